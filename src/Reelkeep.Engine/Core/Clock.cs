@@ -1,0 +1,47 @@
+namespace Reelkeep.Engine;
+
+/// <summary>The engine's frame clock. Advanced once per frame by the runtime.</summary>
+public sealed class Clock
+{
+    public float DeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    public float GameTime { get; private set; }
+
+    public float RealTime { get; private set; }
+
+    public float TimeScale { get; set; } = 1f;
+
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Largest real frame time the simulation accepts; longer frames are clamped.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    public int FrameCount { get; private set; }
+
+    public int TargetFrameRate { get; set; } = -1;
+
+    public bool InFixedStep { get; internal set; }
+
+    /// <summary>Source of the local date and time; replaceable in tests.</summary>
+    public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
+
+    internal float FixedAccumulator;
+
+    internal void Advance(float realDelta)
+    {
+        if (realDelta < 0f || float.IsNaN(realDelta))
+        {
+            realDelta = 0f;
+        }
+
+        float clamped = MathF.Min(realDelta, MaximumDeltaTime);
+        UnscaledDeltaTime = clamped;
+        DeltaTime = clamped * TimeScale;
+        GameTime += DeltaTime;
+        RealTime += clamped;
+        FixedAccumulator += DeltaTime;
+        FrameCount++;
+    }
+}

@@ -1,0 +1,148 @@
+using System.Text;
+
+namespace Reelkeep.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>
+/// The engine log. Everything the game reports goes through here so that the host can mirror it to the
+/// console and a file, and tests can capture it.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static readonly List<LogEntry> Captured = new();
+    private static bool capturing;
+    private static StreamWriter? file;
+
+    /// <summary>Mirror lines to standard output (off in tests, on in the host).</summary>
+    public static bool ToConsole { get; set; }
+
+    /// <summary>Raised for every line, after it has been recorded.</summary>
+    public static event Action<LogEntry>? Written;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception e) => Write(LogLevel.Error, e.ToString());
+
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        lock (Gate)
+        {
+            if (capturing)
+            {
+                Captured.Add(entry);
+            }
+
+            if (ToConsole)
+            {
+                var w = level == LogLevel.Error ? Console.Error : Console.Out;
+                w.WriteLine(Format(entry));
+            }
+
+            file?.WriteLine(Format(entry));
+        }
+
+        Written?.Invoke(entry);
+    }
+
+    public static string Format(LogEntry e) => e.Level switch
+    {
+        LogLevel.Warning => "[warning] " + e.Message,
+        LogLevel.Error => "[error] " + e.Message,
+        _ => e.Message,
+    };
+
+    /// <summary>Starts recording lines (again, from empty).</summary>
+    public static void StartCapture()
+    {
+        lock (Gate)
+        {
+            Captured.Clear();
+            capturing = true;
+        }
+    }
+
+    /// <summary>A copy of the lines recorded since the capture started.</summary>
+    public static IReadOnlyList<LogEntry> CapturedLines
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return Captured.ToArray();
+            }
+        }
+    }
+
+    public static IReadOnlyList<string> CapturedMessages(LogLevel? level = null)
+    {
+        lock (Gate)
+        {
+            var list = new List<string>();
+            foreach (var e in Captured)
+            {
+                if (level == null || e.Level == level)
+                {
+                    list.Add(e.Message);
+                }
+            }
+
+            return list;
+        }
+    }
+
+    public static void ClearCapture()
+    {
+        lock (Gate)
+        {
+            Captured.Clear();
+        }
+    }
+
+    /// <summary>Opens (appends to) a log file; lines are flushed as they are written.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            file?.Dispose();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+            {
+                AutoFlush = true,
+            };
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+
+    internal static void Reset()
+    {
+        lock (Gate)
+        {
+            Captured.Clear();
+            capturing = true;
+        }
+
+        Written = null;
+    }
+}

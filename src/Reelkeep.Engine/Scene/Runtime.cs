@@ -1,0 +1,715 @@
+namespace Reelkeep.Engine;
+
+/// <summary>
+/// The running scene and its frame loop. One frame, in this order:
+/// advance the clock → fixed physics steps (physics-step hooks, then the simulation with its trigger
+/// contacts) → first-frame hooks of new components → frame updates → routines waiting seconds or a frame →
+/// tweens and delayed calls → drawing → routines waiting for the end of the frame → deferred destruction.
+/// Objects and components added while the loop walks its lists join at the next safe point.
+/// </summary>
+public sealed class Runtime
+{
+    internal static Runtime? current;
+
+    private readonly List<SceneObject> roots = new();
+    private readonly List<SceneObject> objects = new();
+    private readonly List<Component> components = new();
+    private readonly List<Component> updateList = new();
+    private readonly List<Component> fixedList = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<Component> startBatch = new();
+    private readonly List<PendingDestroy> pendingDestroy = new();
+    private readonly List<EngineObject> dueDestroy = new();
+    private int creationCounter;
+    private bool componentsDirty;
+    private bool objectsDirty;
+    private bool shutDown;
+
+    public Runtime()
+    {
+        Clock = new Clock();
+        Scheduler = new CoroutineScheduler(this);
+        Tweens = new TweenRunner();
+        Physics = new PhysicsWorld(this);
+        current = this;
+    }
+
+    /// <summary>The running scene; throws when no runtime has been started.</summary>
+    public static Runtime Current => current ?? throw new InvalidOperationException("No engine runtime is running: create a Runtime (or a HeadlessRunner) first.");
+
+    public static bool HasCurrent => current != null;
+
+    public Clock Clock { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public TweenRunner Tweens { get; }
+
+    internal CoroutineScheduler Scheduler { get; }
+
+    /// <summary>Called at the drawing point of every frame by the host (nothing in headless runs).</summary>
+    public Action? Draw { get; set; }
+
+    /// <summary>Bumped whenever the hierarchy changes (parenting, sibling order, creation, destruction).</summary>
+    public int HierarchyVersion { get; private set; }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>Live scene objects (not destroyed), in creation order.</summary>
+    public int LiveObjectCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var o in objects)
+            {
+                if (!o.IsDestroyed)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    public int FrameCount => Clock.FrameCount;
+
+    public bool IsInFrame { get; private set; }
+
+    // ---- Frame loop ------------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time.</summary>
+    public void Frame(float realDeltaSeconds)
+    {
+        if (shutDown)
+        {
+            throw new InvalidOperationException("This runtime has been shut down.");
+        }
+
+        current = this;
+        IsInFrame = true;
+        try
+        {
+            Clock.Advance(realDeltaSeconds);
+            RunFixedSteps();
+            RunStarts();
+            RunUpdates();
+            Scheduler.ResumeFrameWaits();
+            Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+            if (Draw != null)
+            {
+                try
+                {
+                    Draw();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+
+            Scheduler.ResumeEndOfFrame();
+            RunDeferredDestruction();
+            Compact();
+        }
+        finally
+        {
+            IsInFrame = false;
+        }
+    }
+
+    private void RunFixedSteps()
+    {
+        float step = Clock.FixedDeltaTime;
+        if (step <= 0f)
+        {
+            return;
+        }
+
+        // A small tolerance keeps a 1/50 s step from being lost to float rounding of the accumulator.
+        while (Clock.FixedAccumulator >= step - 1e-6f)
+        {
+            Clock.FixedAccumulator -= step;
+            Clock.InFixedStep = true;
+            try
+            {
+                int n = fixedList.Count;
+                for (int i = 0; i < n; i++)
+                {
+                    var c = fixedList[i];
+                    if (c.EnabledCalled && c.Enabled && !c.Destroyed)
+                    {
+                        try
+                        {
+                            c.FixedUpdate();
+                        }
+                        catch (Exception e)
+                        {
+                            Log.Exception(e);
+                        }
+                    }
+                }
+
+                Physics.Step(step);
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Components created by a first-frame hook get theirs in the same pass.
+        while (startQueue.Count > 0)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(startQueue);
+            startQueue.Clear();
+            foreach (var c in startBatch)
+            {
+                c.StartQueued = false;
+                if (c.Started || c.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (!c.IsActiveAndEnabled)
+                {
+                    // Waits for its next enabling.
+                    continue;
+                }
+
+                c.Started = true;
+                if ((c.Hooks & HookMask.Start) != 0)
+                {
+                    try
+                    {
+                        c.Start();
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e);
+                    }
+                }
+            }
+        }
+
+        startBatch.Clear();
+    }
+
+    private void RunUpdates()
+    {
+        int n = updateList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = updateList[i];
+            if (c.Started && c.EnabledCalled && c.Enabled && !c.Destroyed)
+            {
+                try
+                {
+                    c.Update();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+    }
+
+    private void RunDeferredDestruction()
+    {
+        if (pendingDestroy.Count == 0)
+        {
+            return;
+        }
+
+        float now = Clock.GameTime;
+        dueDestroy.Clear();
+        int w = 0;
+        for (int i = 0; i < pendingDestroy.Count; i++)
+        {
+            var p = pendingDestroy[i];
+            if (p.Due <= now + 1e-6f)
+            {
+                dueDestroy.Add(p.Target);
+            }
+            else
+            {
+                pendingDestroy[w++] = p;
+            }
+        }
+
+        pendingDestroy.RemoveRange(w, pendingDestroy.Count - w);
+        foreach (var t in dueDestroy)
+        {
+            SceneObject.DestroyImmediate(t);
+        }
+
+        dueDestroy.Clear();
+    }
+
+    private void Compact()
+    {
+        if (componentsDirty)
+        {
+            components.RemoveAll(static c => c.Destroyed);
+            updateList.RemoveAll(static c => c.Destroyed);
+            fixedList.RemoveAll(static c => c.Destroyed);
+            componentsDirty = false;
+        }
+
+        if (objectsDirty)
+        {
+            objects.RemoveAll(static o => o.IsDestroyed);
+            objectsDirty = false;
+        }
+    }
+
+    // ---- Application notifications ---------------------------------------------------------------------
+
+    /// <summary>Tells every active component that the application was paused (true) or resumed (false).</summary>
+    public void SendApplicationPause(bool paused)
+    {
+        current = this;
+        foreach (var c in components.ToArray())
+        {
+            if ((c.Hooks & HookMask.Pause) != 0 && c.IsActiveAndEnabled)
+            {
+                try
+                {
+                    c.OnApplicationPause(paused);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+    }
+
+    /// <summary>Tells every active component that the application quits.</summary>
+    public void SendApplicationQuit()
+    {
+        current = this;
+        foreach (var c in components.ToArray())
+        {
+            if ((c.Hooks & HookMask.Quit) != 0 && c.IsActiveAndEnabled)
+            {
+                try
+                {
+                    c.OnApplicationQuit();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+    }
+
+    /// <summary>Delivers a trigger-contact-begin to every enabled component of <paramref name="target"/>.</summary>
+    internal void DispatchTriggerEnter(SceneObject target, Collider other)
+    {
+        var list = target.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if ((c.Hooks & HookMask.Trigger) != 0 && c.IsActiveAndEnabled)
+            {
+                try
+                {
+                    c.OnTriggerEnter(other);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+    }
+
+    // ---- Queries --------------------------------------------------------------------------------------
+
+    public T? FindObjectOfType<T>()
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.Destroyed && c.SceneObject.ActiveInHierarchy)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results)
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.Destroyed && c.SceneObject.ActiveInHierarchy)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>Every live component of the scene in creation order, active or not (for hosts and tools).</summary>
+    public void GetAllComponents<T>(List<T> results)
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.Destroyed)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    // ---- Registration and lifecycle --------------------------------------------------------------------
+
+    internal void RegisterObject(SceneObject o)
+    {
+        objects.Add(o);
+        HierarchyVersion++;
+    }
+
+    internal void AddRoot(SceneObject o)
+    {
+        roots.Add(o);
+        HierarchyVersion++;
+    }
+
+    internal void RemoveRoot(SceneObject o)
+    {
+        roots.Remove(o);
+        HierarchyVersion++;
+    }
+
+    internal int RootIndex(SceneObject o) => roots.IndexOf(o);
+
+    internal void NotifyHierarchyChanged() => HierarchyVersion++;
+
+    /// <summary>Registers a component; with <paramref name="wake"/> its creation hooks run now if its object is active.</summary>
+    internal void RegisterComponent(Component c, bool wake)
+    {
+        if (c is Transform)
+        {
+            return;
+        }
+
+        c.Hooks = HookMasks.For(c.GetType());
+        c.CreationOrder = creationCounter++;
+        components.Add(c);
+        if ((c.Hooks & HookMask.Update) != 0)
+        {
+            updateList.Add(c);
+        }
+
+        if ((c.Hooks & HookMask.FixedUpdate) != 0)
+        {
+            fixedList.Add(c);
+        }
+
+        if (wake && c.SceneObject.ActiveInHierarchy)
+        {
+            Wake(c);
+        }
+    }
+
+    private void Wake(Component c)
+    {
+        if (!c.Awoken && !c.IsDestroyed)
+        {
+            c.Awoken = true;
+            try
+            {
+                c.Awake();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+
+        RefreshEnabledState(c);
+    }
+
+    /// <summary>Calls OnEnable or OnDisable when the component's enabled-and-active state changed.</summary>
+    internal void RefreshEnabledState(Component c)
+    {
+        if (c is Transform || c.Destroyed)
+        {
+            return;
+        }
+
+        bool shouldBeOn = c.Enabled && c.SceneObject.ActiveInHierarchy && c.Awoken;
+        if (shouldBeOn == c.EnabledCalled)
+        {
+            return;
+        }
+
+        c.EnabledCalled = shouldBeOn;
+        if (shouldBeOn)
+        {
+            if (!c.Started && !c.StartQueued)
+            {
+                c.StartQueued = true;
+                startQueue.Add(c);
+            }
+
+            try
+            {
+                c.OnEnable();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        else
+        {
+            try
+            {
+                c.OnDisable();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    /// <summary>Applies a change of hierarchy activation to <paramref name="root"/> and its subtree.</summary>
+    internal void SetHierarchyActive(SceneObject root, bool active)
+    {
+        if (root.ActiveInHierarchy == active)
+        {
+            return;
+        }
+
+        if (active)
+        {
+            Activate(root);
+        }
+        else
+        {
+            Deactivate(root);
+        }
+    }
+
+    private void Activate(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+
+        o.SetActiveInHierarchyFlag(true);
+        // Copy: a hook may add components to this object.
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is Transform)
+            {
+                continue;
+            }
+
+            if (!o.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            Wake(c);
+        }
+
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!o.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            Activate(children[i].SceneObject);
+        }
+    }
+
+    private void Deactivate(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        o.SetActiveInHierarchyFlag(false);
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is Transform)
+            {
+                continue;
+            }
+
+            c.StopOwnCoroutines();
+            RefreshEnabledState(c);
+        }
+
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Deactivate(children[i].SceneObject);
+        }
+    }
+
+    /// <summary>Wakes a freshly cloned hierarchy: creation hooks object by object, depth first.</summary>
+    internal void WakeClonedHierarchy(SceneObject root)
+    {
+        if (!root.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var list = root.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Transform)
+            {
+                if (!root.ActiveInHierarchy)
+                {
+                    return;
+                }
+
+                Wake(list[i]);
+            }
+        }
+
+        var children = root.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            WakeClonedHierarchy(children[i].SceneObject);
+        }
+    }
+
+    internal void ScheduleDestroy(EngineObject target, float delay)
+    {
+        pendingDestroy.Add(new PendingDestroy(target, Clock.GameTime + MathF.Max(0f, delay)));
+    }
+
+    internal void DestroyObjectNow(SceneObject o)
+    {
+        if (o.IsDestroyed)
+        {
+            return;
+        }
+
+        // Disable hooks run while the hierarchy is still intact.
+        if (o.ActiveInHierarchy)
+        {
+            Deactivate(o);
+        }
+
+        DestroySubtree(o);
+        o.Transform.DetachForDestroy();
+        HierarchyVersion++;
+    }
+
+    private void DestroySubtree(SceneObject o)
+    {
+        var children = o.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            DestroySubtree(children[i].SceneObject);
+        }
+
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is Transform || c.Destroyed)
+            {
+                continue;
+            }
+
+            c.StopOwnCoroutines();
+            if (c.Awoken)
+            {
+                try
+                {
+                    c.OnDestroy();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+
+            c.Destroyed = true;
+        }
+
+        o.MarkDestroyed();
+        componentsDirty = true;
+        objectsDirty = true;
+    }
+
+    internal void DestroyComponentNow(Component c)
+    {
+        if (c.Destroyed)
+        {
+            return;
+        }
+
+        c.StopOwnCoroutines();
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            try
+            {
+                c.OnDisable();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+
+        if (c.Awoken)
+        {
+            try
+            {
+                c.OnDestroy();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+
+        c.Destroyed = true;
+        c.SceneObject.ComponentList.Remove(c);
+        componentsDirty = true;
+    }
+
+    /// <summary>Ends this runtime: no quit notification, no hooks; used by the reset point.</summary>
+    internal void Shutdown()
+    {
+        shutDown = true;
+        Scheduler.Clear();
+        Tweens.Clear();
+        if (current == this)
+        {
+            current = null;
+        }
+    }
+
+    private readonly record struct PendingDestroy(EngineObject Target, float Due);
+}

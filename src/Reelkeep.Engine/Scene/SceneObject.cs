@@ -1,0 +1,359 @@
+using System.Numerics;
+
+namespace Reelkeep.Engine;
+
+/// <summary>
+/// A node of the scene: name, tag, layer, activation, a transform and components. Objects made with
+/// <see cref="CreateTemplate"/> live outside the scene: they are never updated and serve as the source of
+/// <see cref="Instantiate(SceneObject)"/>.
+/// </summary>
+public sealed class SceneObject : EngineObject
+{
+    internal readonly List<Component> ComponentList = new();
+    private string name;
+    private bool activeSelf = true;
+    private bool activeInHierarchy;
+    private bool destroyed;
+    private int layer;
+
+    /// <summary>A new, active scene object at the top level of the running scene.</summary>
+    public SceneObject(string name = "SceneObject")
+        : this(name, Runtime.Current, true)
+    {
+    }
+
+    internal SceneObject(string name, Runtime? runtime, bool addAsRoot)
+    {
+        this.name = name;
+        Runtime = runtime;
+        Transform = new Transform();
+        Transform.Attach(this);
+        ComponentList.Add(Transform);
+        activeInHierarchy = runtime != null;
+        if (runtime != null)
+        {
+            runtime.RegisterObject(this);
+            if (addAsRoot)
+            {
+                runtime.AddRoot(this);
+            }
+        }
+    }
+
+    /// <summary>A template object: outside the scene, no lifecycle, instantiated into the scene on demand.</summary>
+    public static SceneObject CreateTemplate(string name) => new(name, null, false);
+
+    /// <summary>The runtime this object lives in; null for templates.</summary>
+    public Runtime? Runtime { get; }
+
+    public bool IsTemplate => Runtime == null;
+
+    public Transform Transform { get; }
+
+    public override string Name
+    {
+        get => name;
+        set => name = value;
+    }
+
+    public string Tag { get; set; } = "Untagged";
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>Physics layer, 0 to 31. A change is seen by the next physics query.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (value < 0 || value > 31)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is between 0 and 31.");
+            }
+
+            layer = value;
+        }
+    }
+
+    /// <summary>Survives the loading of another scene (the game loads none, but the mark is kept).</summary>
+    public bool KeepAcrossSceneLoads { get; set; }
+
+    public override bool IsDestroyed => destroyed;
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active itself and every ancestor active; templates are never active in the hierarchy.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    public IReadOnlyList<Component> Components => ComponentList;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || destroyed)
+        {
+            return;
+        }
+
+        activeSelf = value;
+        if (Runtime != null)
+        {
+            bool parentActive = Transform.Parent == null || Transform.Parent.SceneObject.activeInHierarchy;
+            Runtime.SetHierarchyActive(this, parentActive && activeSelf);
+        }
+    }
+
+    internal void SetActiveInHierarchyFlag(bool value) => activeInHierarchy = value;
+
+    internal void MarkDestroyed() => destroyed = true;
+
+    internal void SetActiveSelfRaw(bool value) => activeSelf = value;
+
+    internal void OnParentChanged(bool wasActive)
+    {
+        if (Runtime == null)
+        {
+            return;
+        }
+
+        bool parentActive = Transform.Parent == null || Transform.Parent.SceneObject.activeInHierarchy;
+        bool now = parentActive && activeSelf;
+        if (now != wasActive)
+        {
+            Runtime.SetHierarchyActive(this, now);
+        }
+    }
+
+    internal int RootIndex() => Runtime?.RootIndex(this) ?? 0;
+
+    public T AddComponent<T>()
+        where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
+        {
+            throw new ArgumentException($"{type.Name} is not a component type that can be added.", nameof(type));
+        }
+
+        var c = (Component)Activator.CreateInstance(type)!;
+        AttachComponent(c);
+        return c;
+    }
+
+    private void AttachComponent(Component c)
+    {
+        if (destroyed)
+        {
+            throw new InvalidOperationException($"Cannot add a component to destroyed '{name}'.");
+        }
+
+        c.Attach(this);
+        ComponentList.Add(c);
+        Runtime?.RegisterComponent(c, true);
+    }
+
+    internal void AttachClonedComponent(Component c)
+    {
+        c.Attach(this);
+        ComponentList.Add(c);
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in ComponentList)
+        {
+            if (c is T t && !c.Destroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component)
+        where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public void GetComponents<T>(List<T> results)
+        where T : class
+    {
+        foreach (var c in ComponentList)
+        {
+            if (c is T t && !c.Destroyed)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>First component of type T on this object or its descendants (depth first), skipping inactive ones unless asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !IsTemplate && !activeInHierarchy)
+        {
+            return null;
+        }
+
+        var own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !IsTemplate && !activeInHierarchy)
+        {
+            return;
+        }
+
+        GetComponents(results);
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>()
+        where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<T>();
+            if (c != null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    // ---- Creation and destruction -------------------------------------------------------------------
+
+    /// <summary>A deep copy of <paramref name="original"/> in the running scene, at the top level, keeping the original's pose.</summary>
+    public static SceneObject Instantiate(SceneObject original) => TemplateCloner.Instantiate(original, null, null, null, false);
+
+    public static SceneObject Instantiate(SceneObject original, Transform? parent, bool worldPositionStays = false) =>
+        TemplateCloner.Instantiate(original, null, null, parent, worldPositionStays);
+
+    public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        TemplateCloner.Instantiate(original, position, rotation, parent, false);
+
+    /// <summary>Copies the template that <paramref name="original"/> sits on and returns the matching component of the copy.</summary>
+    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null)
+        where T : Component
+    {
+        var copy = TemplateCloner.Instantiate(original.SceneObject, position, rotation, parent, false);
+        return (T)TemplateCloner.Counterpart(original, copy);
+    }
+
+    public static T Instantiate<T>(T original, Transform? parent = null)
+        where T : Component
+    {
+        var copy = TemplateCloner.Instantiate(original.SceneObject, null, null, parent, false);
+        return (T)TemplateCloner.Counterpart(original, copy);
+    }
+
+    /// <summary>Destroys an object or component at the end of this frame, or <paramref name="delay"/> seconds of game time later.</summary>
+    public static void Destroy(EngineObject? target, float delay = 0f)
+    {
+        if (target.IsNullOrDestroyed())
+        {
+            return;
+        }
+
+        var rt = target switch
+        {
+            SceneObject so => so.Runtime,
+            Component c => c.Runtime,
+            _ => null,
+        };
+
+        if (rt == null)
+        {
+            DestroyImmediate(target);
+            return;
+        }
+
+        rt.ScheduleDestroy(target, delay);
+    }
+
+    /// <summary>Destroys at once: hooks run now and the object is gone when this returns.</summary>
+    public static void DestroyImmediate(EngineObject? target)
+    {
+        switch (target)
+        {
+            case SceneObject so when !so.destroyed:
+                if (so.Runtime != null)
+                {
+                    so.Runtime.DestroyObjectNow(so);
+                }
+                else
+                {
+                    DestroyTemplate(so);
+                }
+
+                break;
+            case Component c when !c.IsDestroyed:
+                if (c is Transform)
+                {
+                    throw new InvalidOperationException("A transform is destroyed with its scene object.");
+                }
+
+                if (c.Runtime != null)
+                {
+                    c.Runtime.DestroyComponentNow(c);
+                }
+                else
+                {
+                    c.Destroyed = true;
+                    c.SceneObject.ComponentList.Remove(c);
+                }
+
+                break;
+        }
+    }
+
+    private static void DestroyTemplate(SceneObject so)
+    {
+        foreach (var child in so.Transform.Children.ToArray())
+        {
+            DestroyTemplate(child.SceneObject);
+        }
+
+        so.Transform.DetachForDestroy();
+        so.destroyed = true;
+    }
+
+    /// <summary>First active component of type T in the running scene, in creation order; null if none.</summary>
+    public static T? FindObjectOfType<T>()
+        where T : class => Runtime.Current.FindObjectOfType<T>();
+
+    public static void FindObjectsOfType<T>(List<T> results)
+        where T : class => Runtime.Current.FindObjectsOfType(results);
+}

@@ -1,0 +1,339 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Reelkeep.Engine;
+
+/// <summary>
+/// Deep copy of a scene-object hierarchy. Each component is copied member-wise, then its reference fields
+/// are fixed up: objects and components inside the copied hierarchy are remapped to their copies; objects
+/// outside it, assets (<see cref="IAsset"/>), strings, types and fields marked <see cref="SharedReferenceAttribute"/>
+/// are shared; lists and arrays become new ones; plain records are copied; delegates aimed at a copied
+/// component are re-aimed at the copy; fields marked <see cref="NonSerializedAttribute"/> start at their
+/// default. The per-type plan is computed once.
+/// </summary>
+internal static class TemplateCloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldPlan[]> Plans = new();
+    private static readonly Func<object, object> ShallowCopy = CreateShallowCopy();
+
+    [ThreadStatic] private static Dictionary<object, object>? mapCache;
+    [ThreadStatic] private static List<(Component Src, Component Dst)>? pairCache;
+
+    public static SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays)
+    {
+        if (original.IsDestroyed)
+        {
+            throw new ArgumentException($"Cannot instantiate destroyed '{original.Name}'.", nameof(original));
+        }
+
+        var rt = Runtime.Current;
+        var map = mapCache ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = pairCache ??= new List<(Component, Component)>();
+        map.Clear();
+        pairs.Clear();
+        try
+        {
+            var root = CopyStructure(original, rt, map, pairs, null);
+            root.SetActiveSelfRaw(original.ActiveSelf);
+
+            foreach (var (src, dst) in pairs)
+            {
+                CopyFields(src, dst, map);
+            }
+
+            foreach (var (src, dst) in pairs)
+            {
+                dst.OnCloned(src);
+            }
+
+            // Place the root: explicit pose, or the original's own.
+            var t = root.Transform;
+            if (parent != null)
+            {
+                if (position.HasValue || worldPositionStays)
+                {
+                    t.SetParent(parent, false);
+                    t.Position = position ?? original.Transform.Position;
+                    t.Rotation = rotation ?? original.Transform.Rotation;
+                }
+                else
+                {
+                    t.SetParent(parent, false);
+                }
+            }
+            else
+            {
+                rt.AddRoot(root);
+                if (position.HasValue)
+                {
+                    t.Position = position.Value;
+                }
+
+                if (rotation.HasValue)
+                {
+                    t.Rotation = rotation.Value;
+                }
+            }
+
+            // Flags first (so that hooks see a consistent hierarchy), then registration and hooks.
+            SetActiveFlags(root, parent == null || parent.SceneObject.ActiveInHierarchy);
+            foreach (var (_, dst) in pairs)
+            {
+                rt.RegisterComponent(dst, false);
+            }
+
+            rt.WakeClonedHierarchy(root);
+            return root;
+        }
+        finally
+        {
+            map.Clear();
+            pairs.Clear();
+        }
+    }
+
+    /// <summary>The component of <paramref name="copyRoot"/>'s hierarchy at the same place as <paramref name="original"/>.</summary>
+    public static Component Counterpart(Component original, SceneObject copyRoot)
+    {
+        // Only the original's own object (with its children) was copied: the counterpart sits on the copy's root.
+        var obj = copyRoot;
+        int index = original.SceneObject.ComponentList.IndexOf(original);
+        return obj.ComponentList[index];
+    }
+
+    private static void SetActiveFlags(SceneObject o, bool parentActive)
+    {
+        bool active = parentActive && o.ActiveSelf;
+        o.SetActiveInHierarchyFlag(active);
+        foreach (var c in o.Transform.Children)
+        {
+            SetActiveFlags(c.SceneObject, active);
+        }
+    }
+
+    private static SceneObject CopyStructure(SceneObject src, Runtime rt, Dictionary<object, object> map, List<(Component, Component)> pairs, Transform? parent)
+    {
+        var dst = new SceneObject(src.Name, rt, false)
+        {
+            Tag = src.Tag,
+            Layer = src.Layer,
+            KeepAcrossSceneLoads = src.KeepAcrossSceneLoads,
+        };
+        dst.SetActiveSelfRaw(src.ActiveSelf);
+        dst.SetActiveInHierarchyFlag(false);
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        dst.Transform.CopyLocalsFrom(src.Transform);
+        parent?.AttachChildForClone(dst.Transform);
+
+        foreach (var c in src.ComponentList)
+        {
+            if (c is Transform || c.Destroyed)
+            {
+                continue;
+            }
+
+            var copy = (Component)ShallowCopy(c);
+            ResetEngineState(copy, c.Enabled);
+            dst.AttachClonedComponent(copy);
+            map[c] = copy;
+            pairs.Add((c, copy));
+        }
+
+        foreach (var child in src.Transform.Children)
+        {
+            CopyStructure(child.SceneObject, rt, map, pairs, dst.Transform);
+        }
+
+        return dst;
+    }
+
+    private static void ResetEngineState(Component copy, bool enabled)
+    {
+        copy.Awoken = false;
+        copy.Started = false;
+        copy.EnabledCalled = false;
+        copy.Destroyed = false;
+        copy.StartQueued = false;
+        copy.Coroutines = null;
+        copy.SetEnabledRaw(enabled);
+    }
+
+    private static void CopyFields(object src, object dst, Dictionary<object, object> map)
+    {
+        foreach (var plan in PlanFor(src.GetType()))
+        {
+            switch (plan.Kind)
+            {
+                case FieldKind.Reset:
+                    plan.Field.SetValue(dst, plan.Default);
+                    break;
+                case FieldKind.Reference:
+                    var v = plan.Field.GetValue(src);
+                    if (v != null)
+                    {
+                        plan.Field.SetValue(dst, CopyValue(v, map));
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    private static object? CopyValue(object? v, Dictionary<object, object> map)
+    {
+        switch (v)
+        {
+            case null:
+                return null;
+            case string or Type or IAsset or Runtime:
+                return v;
+            case EngineObject eo:
+                return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case Delegate d:
+                return RemapDelegate(d, map);
+        }
+
+        var type = v.GetType();
+        if (type.IsPrimitive || type.IsEnum || type.IsValueType && !HasReferenceFields(type))
+        {
+            return v;
+        }
+
+        if (type.IsDefined(typeof(SharedReferenceAttribute), true))
+        {
+            return v;
+        }
+
+        if (v is Array arr)
+        {
+            var copy = (Array)arr.Clone();
+            if (!IsPlainElement(type.GetElementType()!))
+            {
+                for (int i = 0; i < copy.Length; i++)
+                {
+                    copy.SetValue(CopyValue(arr.GetValue(i), map), i);
+                }
+            }
+
+            return copy;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var list = (IList)v;
+            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            bool plain = IsPlainElement(type.GetGenericArguments()[0]);
+            foreach (var item in list)
+            {
+                copy.Add(plain ? item : CopyValue(item, map));
+            }
+
+            return copy;
+        }
+
+        if (v is IEnumerable)
+        {
+            // Other collections (dictionaries, sets) are caches in practice: shared rather than half-copied.
+            return v;
+        }
+
+        // A plain record: copied member-wise, its references fixed up by the same rules.
+        if (map.TryGetValue(v, out var already))
+        {
+            return already;
+        }
+
+        var rec = ShallowCopy(v);
+        map[v] = rec;
+        CopyFields(v, rec, map);
+        return rec;
+    }
+
+    private static bool IsPlainElement(Type t) => t.IsPrimitive || t.IsEnum || t == typeof(string) || (t.IsValueType && !HasReferenceFields(t));
+
+    private static object RemapDelegate(Delegate d, Dictionary<object, object> map)
+    {
+        var list = d.GetInvocationList();
+        bool changed = false;
+        var result = new Delegate[list.Length];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var one = list[i];
+            if (one.Target != null && map.TryGetValue(one.Target, out var newTarget))
+            {
+                result[i] = Delegate.CreateDelegate(one.GetType(), newTarget, one.Method);
+                changed = true;
+            }
+            else
+            {
+                result[i] = one;
+            }
+        }
+
+        return changed ? Delegate.Combine(result)! : d;
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> RefFieldCache = new();
+
+    private static bool HasReferenceFields(Type t) => RefFieldCache.GetOrAdd(t, static type =>
+    {
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var ft = f.FieldType;
+            if (!ft.IsValueType || (!ft.IsPrimitive && !ft.IsEnum && HasReferenceFields(ft)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    });
+
+    private static FieldPlan[] PlanFor(Type t) => Plans.GetOrAdd(t, static type =>
+    {
+        var list = new List<FieldPlan>();
+        for (var ty = type; ty != null && ty != typeof(Component) && ty != typeof(object); ty = ty.BaseType)
+        {
+            foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsDefined(typeof(NonSerializedAttribute), false))
+                {
+                    list.Add(new FieldPlan(f, FieldKind.Reset, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null));
+                    continue;
+                }
+
+                var ft = f.FieldType;
+                if (f.IsDefined(typeof(SharedReferenceAttribute), true) || ft == typeof(string) || ft.IsPrimitive || ft.IsEnum)
+                {
+                    continue;
+                }
+
+                if (ft.IsValueType && !HasReferenceFields(ft))
+                {
+                    continue;
+                }
+
+                list.Add(new FieldPlan(f, FieldKind.Reference, null));
+            }
+        }
+
+        return list.ToArray();
+    });
+
+    private static Func<object, object> CreateShallowCopy()
+    {
+        var m = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        return (Func<object, object>)m.CreateDelegate(typeof(Func<object, object>));
+    }
+
+    private enum FieldKind
+    {
+        Reference,
+        Reset,
+    }
+
+    private readonly record struct FieldPlan(FieldInfo Field, FieldKind Kind, object? Default);
+}

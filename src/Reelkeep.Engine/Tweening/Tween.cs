@@ -1,0 +1,174 @@
+using System.Numerics;
+
+namespace Reelkeep.Engine;
+
+/// <summary>
+/// A value tween: after an optional delay it moves a value from where it is at that moment to an end value
+/// over a duration, under an ease, then calls its completion callback. Runs on game time unless
+/// <see cref="SetUpdate"/> makes it independent of the time scale. Tied to a target, it dies with it.
+/// </summary>
+public sealed class Tween
+{
+    private Action<float>? stepFloat;
+    private Func<float>? getFloat;
+    private Action<Vector2>? setVector;
+    private Func<Vector2>? getVector;
+    private float fromF, toF;
+    private Vector2 fromV, toV;
+    private bool begun;
+    private Action? onComplete;
+
+    internal Tween(float duration) => Duration = MathF.Max(0f, duration);
+
+    public float Duration { get; }
+
+    public float Delay { get; private set; }
+
+    public float Elapsed { get; private set; }
+
+    public Ease Ease { get; private set; } = Easing.Default;
+
+    public bool IgnoreTimeScale { get; private set; }
+
+    public bool IsActive { get; private set; } = true;
+
+    public bool IsComplete { get; private set; }
+
+    /// <summary>An object the tween animates; a destroyed target kills the tween quietly.</summary>
+    public EngineObject? Target { get; private set; }
+
+    public object? Id { get; set; }
+
+    internal static Tween ForFloat(Func<float> getter, Action<float> setter, float end, float duration) =>
+        new(duration) { getFloat = getter, stepFloat = setter, toF = end };
+
+    internal static Tween ForVector(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
+        new(duration) { getVector = getter, setVector = setter, toV = end };
+
+    internal static Tween ForCall(float delay, Action call) => new Tween(0f) { Delay = MathF.Max(0f, delay), onComplete = call };
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    public Tween SetDelay(float delay)
+    {
+        Delay = MathF.Max(0f, delay);
+        return this;
+    }
+
+    /// <summary>With true the tween runs on real time, whatever the time scale.</summary>
+    public Tween SetUpdate(bool ignoreTimeScale)
+    {
+        IgnoreTimeScale = ignoreTimeScale;
+        return this;
+    }
+
+    public Tween SetTarget(EngineObject? target)
+    {
+        Target = target;
+        return this;
+    }
+
+    public Tween OnComplete(Action callback)
+    {
+        onComplete += callback;
+        return this;
+    }
+
+    /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end and calls back.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        if (complete)
+        {
+            Finish();
+        }
+
+        IsActive = false;
+    }
+
+    /// <summary>Advances by <paramref name="dt"/> seconds; false once finished.</summary>
+    internal bool Step(float dt)
+    {
+        if (!IsActive)
+        {
+            return false;
+        }
+
+        if (Target != null && Target.IsDestroyed)
+        {
+            IsActive = false;
+            return false;
+        }
+
+        Elapsed += dt;
+        if (Elapsed < Delay)
+        {
+            return true;
+        }
+
+        if (!begun)
+        {
+            begun = true;
+            if (getFloat != null)
+            {
+                fromF = getFloat();
+            }
+
+            if (getVector != null)
+            {
+                fromV = getVector();
+            }
+        }
+
+        float t = Duration <= 0f ? 1f : (Elapsed - Delay) / Duration;
+        if (t >= 1f)
+        {
+            Finish();
+            IsActive = false;
+            return false;
+        }
+
+        Apply(Easing.Evaluate(Ease, t));
+        return true;
+    }
+
+    private void Finish()
+    {
+        if (IsComplete)
+        {
+            return;
+        }
+
+        if (!begun)
+        {
+            begun = true;
+            if (getFloat != null)
+            {
+                fromF = getFloat();
+            }
+
+            if (getVector != null)
+            {
+                fromV = getVector();
+            }
+        }
+
+        Apply(1f);
+        IsComplete = true;
+        onComplete?.Invoke();
+    }
+
+    private void Apply(float k)
+    {
+        stepFloat?.Invoke(fromF + (toF - fromF) * k);
+        setVector?.Invoke(fromV + (toV - fromV) * k);
+    }
+}
