@@ -116,6 +116,7 @@ public sealed class Runtime
         finally
         {
             IsInFrame = false;
+            Input.EndFrame();
         }
     }
 

@@ -1,0 +1,15 @@
+namespace Reelkeep.Engine;
+
+/// <summary>Keys the game and its host read.</summary>
+public enum KeyCode
+{
+    None,
+    Escape,
+    Space,
+    Enter,
+    Alpha1,
+    Alpha2,
+    Alpha3,
+    P,
+    F11,
+}
