@@ -1,0 +1,21 @@
+using Reelkeep.Engine;
+
+namespace Reelkeep.Game;
+
+public class GameplayConfiguration : Configuration
+{
+    private static GameplayConfiguration? _instance;
+
+    static GameplayConfiguration() => EngineReset.Register(static () => _instance = null);
+
+    public int CoinConterOffset = 3;
+    public int NumberOfLevelsToNewWorld = 3;
+    public float CastleDamageDelay = 1f;
+    public float CastleTakeDamageRadius = 5f;
+
+    public static GameplayConfiguration instance
+    {
+        get => _instance ??= Load<GameplayConfiguration>()!;
+        set => _instance = value;
+    }
+}

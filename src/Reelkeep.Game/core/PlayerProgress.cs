@@ -1,0 +1,50 @@
+namespace Reelkeep.Game;
+
+/// <summary>The player's progress: the one record stored in the save file. Field names are the stored member names.</summary>
+public class PlayerProgress
+{
+    public int Level = 0;
+    public int globalLevelDoneCount = 0;
+    public bool tutorialDone = false;
+    public int coins = 0;
+    public bool musicOn = true;
+    public bool sfxOn = true;
+    public bool hapticOn = true;
+    public double appQuitTime = 0.0;
+    public DateTime appQuitDateTime = DateTime.MinValue;
+    public int finishedTutorials = 0;
+    public bool antiResurection = false;
+    public int RangeUpgades = 0;
+    public int FirerateUpgades = 0;
+    public int DamageUpgades = 0;
+    public int TowersUpgrades = 0;
+    public int MultishotUpgades = 0;
+    public int FrontArrowsUpgrades = 0;
+    public int HealthUpgades = 0;
+    public int MaxHealthUpgrades = 0;
+    public int CurrentCastleHP = -1;
+    public int currentEnviro = 0;
+
+    /// <summary>The level number shown to the player (1-based).</summary>
+    public int GUILevel => Level + 1;
+
+    public int NextGUILevel => Level + 2;
+
+    public void AddCoins(int newCoins) => coins += newCoins;
+
+    public void SpendCoins(int c) => coins = Math.Max(coins - c, 0);
+
+    public void ResetSkillProgress()
+    {
+        RangeUpgades = 0;
+        FirerateUpgades = 0;
+        DamageUpgades = 0;
+        TowersUpgrades = 0;
+        MultishotUpgades = 0;
+        FrontArrowsUpgrades = 0;
+        HealthUpgades = 0;
+        MaxHealthUpgrades = 0;
+    }
+
+    public void FillData() => appQuitDateTime = DateTime.MinValue.AddMinutes(appQuitTime);
+}

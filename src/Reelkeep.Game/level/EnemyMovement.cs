@@ -1,0 +1,7 @@
+namespace Reelkeep.Game;
+
+public enum EnemyMovement
+{
+    RandomDirection = 0,
+    RandomPath = 1,
+}
