@@ -73,7 +73,8 @@ public class CopyComponentsByGOName : Behaviour
                     if (to.Name == source.Name)
                     {
                         var copy = to.SceneObject.AddComponent<HingeJoint>();
-                        copy.ConnectedBody = FindByName(joint.ConnectedBody!.Name);
+                        // A joint without a body is hinged to the world; the copy is too, rather than failing.
+                        copy.ConnectedBody = joint.ConnectedBody.IsNullOrDestroyed() ? null : FindByName(joint.ConnectedBody.Name);
                         copy.AutoConfigureConnectedAnchor = true;
                         copy.Axis = joint.Axis;
                         copy.UseLimits = joint.UseLimits;
