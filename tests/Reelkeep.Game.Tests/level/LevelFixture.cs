@@ -7,18 +7,32 @@ namespace Reelkeep.Game.Tests.Level;
 /// <summary>A small battlefield built in code: enemy templates, a spawn path and a wave manager.</summary>
 internal sealed class LevelFixture
 {
-    public LevelFixture(BezierPath spawnPath)
+    /// <param name="fromContent">
+    /// Leave the configuration assets to the loader, reading them from <paramref name="fromContent"/> (the
+    /// templates are registered under "Templates/..."); without it they are built here.
+    /// </param>
+    public LevelFixture(BezierPath spawnPath, string? fromContent = null)
     {
         Heavy = EnemyTemplate("EnemyHeavy", EnemyClass.Heavy);
         Medium = EnemyTemplate("EnemyMedium", EnemyClass.Medium);
         Quick = EnemyTemplate("EnemyQuick", EnemyClass.Quick);
-        AssetsConfiguration.instance = new AssetsConfiguration
+        if (fromContent != null)
         {
-            EnemyHeavy_Template = Heavy,
-            EnemyMedium_Template = Medium,
-            EnemyQuick_Template = Quick,
-        };
-        GameplayConfiguration.instance = new GameplayConfiguration();
+            Resources.Root = fromContent;
+            Resources.RegisterTemplate("Templates/EnemyHeavy", Heavy.SceneObject);
+            Resources.RegisterTemplate("Templates/EnemyMedium", Medium.SceneObject);
+            Resources.RegisterTemplate("Templates/EnemyQuick", Quick.SceneObject);
+        }
+        else
+        {
+            AssetsConfiguration.instance = new AssetsConfiguration
+            {
+                EnemyHeavy_Template = Heavy,
+                EnemyMedium_Template = Medium,
+                EnemyQuick_Template = Quick,
+            };
+            GameplayConfiguration.instance = new GameplayConfiguration();
+        }
 
         var managers = new SceneObject("Managers");
         Waves = managers.AddComponent<WaveManager>();
@@ -37,6 +51,9 @@ internal sealed class LevelFixture
     public LevelManager Levels { get; }
 
     public IReadOnlyList<EnemyUnit> Alive => Waves.AliveEnemies;
+
+    /// <summary>The level tests' own resources folder, copied beside the test assembly.</summary>
+    public static string ContentFolder => System.IO.Path.Combine(AppContext.BaseDirectory, "level", "Content");
 
     /// <summary>A spawn "path" that gives the same point for every time: the spawn point is known exactly.</summary>
     public static BezierPath PointPath(Vector3 p)

@@ -204,4 +204,26 @@ public class WaveSpawningTests
         Assert.Equal(1, level.Waves.WavesSpawnDone);
         Assert.False(level.Waves.SpawnDone);
     }
+
+    [Theory]
+    [InlineData(EnemyMovement.RandomPath, "North", 40f)]
+    [InlineData(EnemyMovement.RandomPath, "", 20f)]
+    [InlineData(EnemyMovement.RandomPath, "Nowhere", 20f)]
+    [InlineData(EnemyMovement.RandomDirection, "North", 20f)]
+    public void OnlyARandomPathWaveNamingAScenePathSpawnsOnIt(EnemyMovement movement, string pathName, float spawnZ)
+    {
+        using var run = new HeadlessRunner(Frame);
+        var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
+        var north = LevelFixture.PointPath(new Vector3(0, 0, 40));
+        north.SceneObject.Name = "North";
+        north.SceneObject.AddComponent<Path>();
+        var wave = LevelFixture.Formation(EnemyMovementPattern.Square, 1);
+        wave.EnemyMovement = movement;
+        wave.PathName = pathName;
+
+        level.Waves.StartWave(LevelFixture.Level(wave));
+        run.Step(1);
+        Assert.Equal(new Vector3(0, 0, spawnZ), level.Alive[0].Transform.Position);
+        Assert.True(level.Alive[0].GetComponent<UnitMovement>()!.GoByPhysics);
+    }
 }
