@@ -4,7 +4,7 @@ namespace Reelkeep.Desktop;
 internal static class WindowFit
 {
     /// <summary>Room left for the desktop's panels and the window's frame.</summary>
-    public const float ScreenShare = 0.9f;
+    public const float ScreenShare = 0.95f;
 
     public static (int Width, int Height) Fit(int width, int height, int screenWidth, int screenHeight)
     {
