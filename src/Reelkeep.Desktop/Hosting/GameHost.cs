@@ -18,6 +18,7 @@ internal sealed class GameHost
     private FrameDrawer? drawer;
     private int appliedFps = -2;
     private bool captureThisFrame;
+    private bool seenFullscreenPreference;
 
     public GameHost(HostOptions options) => this.options = options;
 
@@ -25,6 +26,11 @@ internal sealed class GameHost
     {
         var seed = options.Seed ?? Environment.TickCount;
         EngineReset.ResetAll(seed);
+        if (options.DataDir != null)
+        {
+            PersistentData.Folder = options.DataDir;
+        }
+
         OpenLog();
         Log.Info($"Reelkeep starting (seed {seed}).");
         RaylibLog.Install();
@@ -41,9 +47,10 @@ internal sealed class GameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToMonitor();
         Raylib.SetWindowMinSize(180, 320);
-        if (options.Fullscreen)
+        seenFullscreenPreference = DisplayPreferences.Fullscreen;
+        if (options.Fullscreen || seenFullscreenPreference)
         {
-            ToggleFullscreen();
+            SetFullscreen(true);
         }
 
         try
@@ -55,6 +62,7 @@ internal sealed class GameHost
             runtime.Draw = DrawFrame;
             Loop(runtime);
             runtime.SendApplicationQuit();
+            Preferences.Save();
             Log.Info("Reelkeep closed.");
             return 0;
         }
@@ -77,6 +85,7 @@ internal sealed class GameHost
             bool last = closing || (options.Frames is int limit && frames >= limit);
 
             HandleHostKeys();
+            ApplyFullscreenPreference();
             FeedInput();
             UpdateScreenSize();
             ApplyTargetFrameRate();
@@ -163,19 +172,40 @@ internal sealed class GameHost
         }
     }
 
-    private static void HandleHostKeys()
+    private void HandleHostKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
-            ToggleFullscreen();
+            // The player's choice: remembered for the next start too.
+            bool on = !IsFullscreen;
+            SetFullscreen(on);
+            DisplayPreferences.Fullscreen = on;
+            seenFullscreenPreference = on;
         }
     }
 
-    /// <summary>Borderless fullscreen: the desktop keeps its video mode, so switching is quick and harmless.</summary>
-    public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    /// <summary>Follows the preference when something else (the settings popup) changes it.</summary>
+    private void ApplyFullscreenPreference()
+    {
+        bool want = DisplayPreferences.Fullscreen;
+        if (want != seenFullscreenPreference)
+        {
+            seenFullscreenPreference = want;
+            SetFullscreen(want);
+        }
+    }
 
-    public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Borderless fullscreen: the desktop keeps its video mode, so switching is quick and harmless.</summary>
+    private static void SetFullscreen(bool on)
+    {
+        if (on != IsFullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
 
     private static bool IsFocused() => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
 
