@@ -74,11 +74,15 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
         Tweens.DelayedCall(SpinDelay, RandomizeLastThreeButtons, ignoreTimeScale: true);
     }
 
+    // A bare scene without the skill configuration spins an empty machine instead of failing.
+    private static List<SkillSO> Pool => SkillConfiguration.instance?.RandomListWithProbability ?? EmptyPool;
+
+    private static readonly List<SkillSO> EmptyPool = new();
+
     /// <summary>A fresh shuffled copy of the weighted pool.</summary>
     public void SetSkillList()
     {
-        var pool = SkillConfiguration.instance.RandomListWithProbability;
-        allAvailableSkills = new List<SkillSO>(pool);
+        allAvailableSkills = new List<SkillSO>(Pool);
         for (int n = allAvailableSkills.Count; n >= 2; n--)
         {
             int k = Rng.Range(0, n);
@@ -89,7 +93,7 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     /// <summary>Fills the reel strips in the pool's own order so they show skills while they scroll.</summary>
     private void RandomizeAllButtons()
     {
-        var pool = SkillConfiguration.instance.RandomListWithProbability;
+        var pool = Pool;
         if (pool.Count == 0)
         {
             return;
@@ -251,6 +255,11 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     private void SetSkillInventory()
     {
         var cfg = SkillConfiguration.instance;
+        if (cfg == null)
+        {
+            return;
+        }
+
         var p = GameManager.instance.Progress;
         AddSkillToInventory(cfg.RangeSkillSO, p.RangeUpgades);
         AddSkillToInventory(cfg.FirerateSkillSO, p.FirerateUpgades);
