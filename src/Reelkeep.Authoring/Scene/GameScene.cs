@@ -37,6 +37,8 @@ public sealed class GameScene
     /// </summary>
     public static GameScene Build()
     {
+        // Templates first: the configuration files name them by path.
+        ContentTemplates.RegisterAll();
         var scene = new GameScene();
         var roots = new List<SceneObject>();
 
@@ -123,6 +125,7 @@ public sealed class GameScene
     {
         var o = Shapes.Group(parent, "RandomDirectionPath", Vector3.Zero);
         var path = o.AddComponent<BezierPath>();
+        path.SetAnchors(SpawnRing.Anchors, closed: true);
         return path;
     }
 
