@@ -38,6 +38,10 @@ public abstract class Configuration : DataAsset
         return null;
     }
 
+    /// <summary>Starts loading <typeparamref name="T"/> from <see cref="AsyncPath{T}"/>; yield the request from a routine to wait for it.</summary>
+    public static ResourceRequest LoadAsync<T>()
+        where T : Configuration => Resources.LoadAsync<T>(AsyncPath<T>());
+
     /// <summary>
     /// The path an asynchronous load of <typeparamref name="T"/> asks for: the folder, then the type's name with
     /// every "Configuration" taken out ("_Configuration/Levels" for <see cref="LevelsConfiguration"/>).

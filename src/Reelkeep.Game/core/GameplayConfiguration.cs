@@ -30,7 +30,7 @@ public class GameplayConfiguration : Configuration
             File.Delete(PlayerProgressHelper.SaveFilePath);
         }
 
-        GameFiles.DeleteAllPreferences();
+        Preferences.DeleteAll();
         Log.Info("All data cleared!");
     }
 }

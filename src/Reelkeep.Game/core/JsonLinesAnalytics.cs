@@ -14,7 +14,7 @@ public sealed class JsonLinesAnalytics : IPublisherAnalytics
 {
     public const string FileName = "analytics.jsonl";
 
-    public string FilePath => GameFiles.Folder + "/" + FileName;
+    public string FilePath => System.IO.Path.Combine(PersistentData.Folder, FileName);
 
     public void LevelStart(string level)
     {
@@ -37,7 +37,7 @@ public sealed class JsonLinesAnalytics : IPublisherAnalytics
         Log.Info("Analytics: " + line);
         try
         {
-            Directory.CreateDirectory(GameFiles.Folder);
+            Directory.CreateDirectory(PersistentData.Folder);
             File.AppendAllText(FilePath, line + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -29,7 +29,7 @@ public static class PlayerProgressHelper
     static PlayerProgressHelper() => EngineReset.Register(static () => saveFilePath = null);
 
     /// <summary>The persistent data folder followed by "/rkpp"; fixed on first use (and again after an engine reset).</summary>
-    public static string SaveFilePath => saveFilePath ??= GameFiles.Folder + "/" + FileName;
+    public static string SaveFilePath => saveFilePath ??= PersistentData.Folder + "/" + FileName;
 
     public static T ReadPlayerProgress<T>()
         where T : class, new()
@@ -68,7 +68,7 @@ public static class PlayerProgressHelper
             return;
         }
 
-        GameFiles.WriteAllTextAtomic(SaveFilePath, Encryptor.EncryptBase64(ToJson(progress)));
+        AtomicFile.WriteAllText(SaveFilePath, Encryptor.EncryptBase64(ToJson(progress)));
     }
 
     /// <summary>The compact JSON text stored (before Base64) for <paramref name="progress"/>.</summary>

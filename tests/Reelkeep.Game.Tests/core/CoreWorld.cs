@@ -17,9 +17,9 @@ internal sealed class CoreWorld : IDisposable
     public CoreWorld(int seed = 1)
     {
         Run = new HeadlessRunner(seed: seed);
-        Folder = Path.Combine(Path.GetTempPath(), "reelkeep-tests", Guid.NewGuid().ToString("N"));
+        Folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "reelkeep-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        GameFiles.Folder = Folder;
+        PersistentData.Folder = Folder;
         PublisherAnalytics.Sdk = Analytics;
 
         GameplayConfiguration.instance = new GameplayConfiguration();
@@ -38,9 +38,14 @@ internal sealed class CoreWorld : IDisposable
         }
 
         LevelsConfiguration.instance = new LevelsConfiguration { AllLevels_1 = Lists[0], AllLevels_2 = Lists[1], AllLevels_3 = Lists[2] };
+
+        // As in the scene: the level manager hands its level to the wave manager beside it.
+        var managers = new SceneObject("Managers");
+        managers.AddComponent<WaveManager>();
+        managers.AddComponent<LevelManager>();
     }
 
-    public string SavePath => Path.Combine(Folder, "rkpp");
+    public string SavePath => System.IO.Path.Combine(Folder, "rkpp");
 
     public GameManager? Manager { get; private set; }
 

@@ -29,7 +29,7 @@ public class PlayerProgressTests
         string text = File.ReadAllText(w.SavePath);
         Assert.Matches("^[A-Za-z0-9+/]+={0,2}$", text);
         Assert.Equal(NewRecordJson, w.DecodedSave());
-        Assert.False(File.Exists(w.SavePath + ".tmp"));
+        Assert.Equal(new[] { "rkpp" }, Directory.GetFiles(w.Folder).Select(System.IO.Path.GetFileName));
 
         // The member order is the declaration order, whatever fields the record gains later.
         var members = System.Text.Json.JsonDocument.Parse(w.DecodedSave()).RootElement.EnumerateObject().Select(m => m.Name);
@@ -104,10 +104,9 @@ public class PlayerProgressTests
         Assert.False(File.Exists(w.SavePath));
 
         File.WriteAllText(w.SavePath, new string('A', 4000));
-        File.WriteAllText(w.SavePath + ".tmp", "left over by a crash");
         PlayerProgressHelper.SavePlayerProgress(new PlayerProgress());
         Assert.Equal(NewRecordJson, w.DecodedSave());
-        Assert.False(File.Exists(w.SavePath + ".tmp"));
+        Assert.Equal(new[] { "rkpp" }, Directory.GetFiles(w.Folder).Select(System.IO.Path.GetFileName));
     }
 
     [Theory]

@@ -50,7 +50,7 @@ public class ReportingTests
         sdk.LevelStart("4");
         sdk.LevelEnd(true, 1f, "5", null);
 
-        var lines = File.ReadAllLines(Path.Combine(w.Folder, "analytics.jsonl"));
+        var lines = File.ReadAllLines(System.IO.Path.Combine(w.Folder, "analytics.jsonl"));
         Assert.Equal(
             new[]
             {

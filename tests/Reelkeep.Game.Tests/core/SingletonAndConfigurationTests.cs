@@ -7,21 +7,21 @@ public class SingletonAndConfigurationTests
     [Fact]
     public void A_missing_instance_is_made_once_as_an_emergency_object_named_after_the_type()
     {
-        using var w = new CoreWorld();
-        int before = w.Run.Runtime.LiveObjectCount;
+        using var run = new HeadlessRunner();
+        int before = run.Runtime.LiveObjectCount;
 
         var first = WaveManager.instance;
         var second = WaveManager.instance;
 
         Assert.Same(first, second);
-        Assert.Equal(before + 1, w.Run.Runtime.LiveObjectCount);
+        Assert.Equal(before + 1, run.Runtime.LiveObjectCount);
         Assert.Equal("WaveManager_EMERGENCY_SINGLETON", first.SceneObject.Name);
     }
 
     [Fact]
     public void After_the_instance_is_destroyed_the_next_access_finds_another_active_one_or_makes_one()
     {
-        using var w = new CoreWorld();
+        using var run = new HeadlessRunner();
         var a = new SceneObject("A").AddComponent<WaveManager>();
         var hidden = new SceneObject("Hidden");
         hidden.SetActive(false);
@@ -33,7 +33,7 @@ public class SingletonAndConfigurationTests
         Assert.Same(b, WaveManager.instance);
 
         SceneObject.Destroy(b.SceneObject);
-        w.Run.Step();
+        run.Step();
         Assert.Equal("WaveManager_EMERGENCY_SINGLETON", WaveManager.instance.SceneObject.Name);
     }
 
@@ -91,8 +91,53 @@ public class SingletonAndConfigurationTests
     }
 
     [Fact]
+    public void Configuration_records_load_by_type_once_and_a_missing_one_is_looked_for_again()
+    {
+        using var run = new HeadlessRunner();
+        Resources.Root = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "reelkeep-no-content");
+        Assert.Null(GameplayConfiguration.instance);
+
+        var levels = new LevelsConfiguration { AllLevels_1 = new() };
+        var gameplay = new GameplayConfiguration { NumberOfLevelsToNewWorld = 4 };
+        Resources.Register("_Configuration/Levels", levels);
+        Resources.Register("_Configuration/Sub/Gameplay", gameplay);
+        Resources.Register("Elsewhere/Gameplay", new GameplayConfiguration());
+
+        Assert.Same(gameplay, GameplayConfiguration.instance);
+        Assert.Same(levels, LevelsConfiguration.instance);
+        Assert.Same(gameplay, Configuration.Load(typeof(GameplayConfiguration)));
+        Assert.Null(Configuration.Load(typeof(LevelSO)));
+
+        // Cached for the run: a later asset does not replace the loaded one.
+        Resources.Register("_Configuration/Again", new GameplayConfiguration());
+        Assert.Same(gameplay, GameplayConfiguration.instance);
+    }
+
+    [Fact]
+    public void The_shipped_gameplay_record_holds_the_defaults()
+    {
+        using var run = new HeadlessRunner();
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(System.IO.Path.Combine(dir.FullName, "Reelkeep.slnx")))
+        {
+            dir = dir.Parent!;
+        }
+
+        Resources.Root = System.IO.Path.Combine(dir.FullName, "content");
+        var shipped = GameplayConfiguration.instance;
+        var fresh = new GameplayConfiguration();
+
+        Assert.Equal(
+            (fresh.CoinConterOffset, fresh.NumberOfLevelsToNewWorld, fresh.CastleDamageDelay, fresh.CastleTakeDamageRadius),
+            (shipped.CoinConterOffset, shipped.NumberOfLevelsToNewWorld, shipped.CastleDamageDelay, shipped.CastleTakeDamageRadius));
+        Assert.Equal("_Configuration/Gameplay", shipped.AssetPath);
+    }
+
+    [Fact]
     public void The_asynchronous_load_asks_for_the_type_name_without_configuration()
     {
+        using var run = new HeadlessRunner();
+        Assert.Equal("_Configuration/Levels", Configuration.LoadAsync<LevelsConfiguration>().Path);
         Assert.Equal("_Configuration/Levels", Configuration.AsyncPath<LevelsConfiguration>());
         Assert.Equal("_Configuration/Gameplay", Configuration.AsyncPath<GameplayConfiguration>());
         Assert.Equal("_Configuration/Skill", Configuration.AsyncPath<SkillConfiguration>());
@@ -105,12 +150,15 @@ public class SingletonAndConfigurationTests
         var gm = w.CreateManager();
         gm.Progress.coins = 8;
         gm.UpdateProgress();
+        Preferences.SetInt("volume", 3);
+        Preferences.Save();
         Log.StartCapture();
 
         GameplayConfiguration.ClearAllGameFiles();
         GameplayConfiguration.ClearAllGameFiles();
 
         Assert.False(File.Exists(w.SavePath));
+        Assert.False(Preferences.HasKey("volume"));
         Assert.Equal(8, gm.Progress.coins);
         Assert.Equal(new[] { "All data cleared!", "All data cleared!" }, Log.CapturedMessages());
     }
