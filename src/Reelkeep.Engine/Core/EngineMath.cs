@@ -118,4 +118,45 @@ public static class EngineMath
 
     public static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
+
+    /// <summary>
+    /// Moves <paramref name="current"/> toward <paramref name="target"/> like a critically damped spring that
+    /// settles in about <paramref name="smoothTime"/> seconds, carrying <paramref name="velocity"/> from call to
+    /// call. The exponential is approximated by a cubic (exact enough for frame-sized steps and cheap), the
+    /// step is limited to <paramref name="maxSpeed"/>, and the result never overshoots the target.
+    /// </summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float deltaTime)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        if (deltaTime <= 0f)
+        {
+            return current;
+        }
+
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+
+        var change = current - target;
+        float maxChange = maxSpeed * smoothTime;
+        float changeLen = change.Length();
+        if (changeLen > maxChange)
+        {
+            change *= maxChange / changeLen;
+        }
+
+        var goal = current - change;
+        var temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * decay;
+        var output = goal + (change + temp) * decay;
+
+        // Past the goal means the spring crossed it this step: stop there instead of swinging back.
+        if (Vector3.Dot(target - current, output - target) > 0f)
+        {
+            output = target;
+            velocity = Vector3.Zero;
+        }
+
+        return output;
+    }
 }

@@ -12,7 +12,14 @@ public sealed class HeadlessRunner : IDisposable
         FrameTime = frameTime;
         Runtime = new Runtime();
         Runtime.Clock.LocalNow = static () => new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+
+        // Headless runs keep their saves and preferences in a folder of their own, never the player's.
+        dataFolder = Path.Combine(Path.GetTempPath(), $"reelkeep-headless-{Environment.ProcessId}-{Interlocked.Increment(ref runCounter)}");
+        PersistentData.Folder = dataFolder;
     }
+
+    private static int runCounter;
+    private readonly string dataFolder;
 
     public Runtime Runtime { get; }
 
@@ -56,6 +63,20 @@ public sealed class HeadlessRunner : IDisposable
         if (Runtime.current == Runtime)
         {
             Runtime.Shutdown();
+        }
+
+        try
+        {
+            if (Directory.Exists(dataFolder))
+            {
+                Directory.Delete(dataFolder, true);
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
         }
     }
 }

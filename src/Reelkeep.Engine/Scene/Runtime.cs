@@ -292,7 +292,7 @@ public sealed class Runtime
         }
     }
 
-    /// <summary>Tells every active component that the application quits.</summary>
+    /// <summary>Tells every active component that the application quits, then writes pending preferences.</summary>
     public void SendApplicationQuit()
     {
         current = this;
@@ -309,6 +309,15 @@ public sealed class Runtime
                     Log.Exception(e);
                 }
             }
+        }
+
+        try
+        {
+            Preferences.Save();
+        }
+        catch (IOException e)
+        {
+            Log.Exception(e);
         }
     }
 

@@ -10,4 +10,11 @@ public class Wave
     public EnemyMovement EnemyMovement = EnemyMovement.RandomDirection;
     public EnemyMovementPattern EnemyPattern = EnemyMovementPattern.HaoticGroup;
     public float StartDelay = 0f;
+
+    /// <summary>
+    /// For a <see cref="EnemyMovement.RandomPath"/> wave: the scene name of the <see cref="Path"/> whose path the
+    /// spawn points are drawn from. Empty (or naming no path in the scene) keeps the wave on the wave
+    /// manager's <c>RandomDirectionPath</c>.
+    /// </summary>
+    public string PathName = "";
 }

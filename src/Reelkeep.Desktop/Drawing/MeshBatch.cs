@@ -1,0 +1,77 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Reelkeep.Desktop;
+
+/// <summary>
+/// Everything drawn with one mesh, one texture and one shading mode in a frame: the instance matrices
+/// (colour packed into each) collected from the renderers, opaque and see-through kept apart.
+/// </summary>
+internal sealed class MeshBatch
+{
+    private Matrix4x4[] opaque = new Matrix4x4[16];
+    private Matrix4x4[] transparent = new Matrix4x4[4];
+
+    public MeshBatch(Mesh[] meshes, Material material, bool lit)
+    {
+        Meshes = meshes;
+        Material = material;
+        Lit = lit;
+    }
+
+    public Mesh[] Meshes { get; }
+
+    public Material Material { get; }
+
+    public bool Lit { get; }
+
+    public int OpaqueCount { get; private set; }
+
+    public int TransparentCount { get; private set; }
+
+    public Span<Matrix4x4> Opaque => opaque.AsSpan(0, OpaqueCount);
+
+    public Span<Matrix4x4> Transparent => transparent.AsSpan(0, TransparentCount);
+
+    public void Clear()
+    {
+        OpaqueCount = 0;
+        TransparentCount = 0;
+    }
+
+    public void Add(in Matrix4x4 world, Engine.Color color)
+    {
+        if (color.A >= 0.999f)
+        {
+            Push(ref opaque, OpaqueCount++, world, color);
+        }
+        else if (color.A > 0.001f)
+        {
+            Push(ref transparent, TransparentCount++, world, color);
+        }
+    }
+
+    /// <summary>
+    /// Stores the transposed world matrix (Raylib reads column-major) with the colour in its bottom row,
+    /// which an affine transform does not use; the shader puts (0, 0, 0, 1) back.
+    /// </summary>
+    public static Matrix4x4 Pack(in Matrix4x4 world, Engine.Color color)
+    {
+        var t = Matrix4x4.Transpose(world);
+        t.M41 = color.R;
+        t.M42 = color.G;
+        t.M43 = color.B;
+        t.M44 = color.A;
+        return t;
+    }
+
+    private static void Push(ref Matrix4x4[] buffer, int index, in Matrix4x4 world, Engine.Color color)
+    {
+        if (index == buffer.Length)
+        {
+            Array.Resize(ref buffer, buffer.Length * 2);
+        }
+
+        buffer[index] = Pack(world, color);
+    }
+}

@@ -1,0 +1,107 @@
+namespace Reelkeep.Desktop;
+
+/// <summary>
+/// The drawing layer's GLSL. Every mesh is drawn instanced: each instance is a model matrix whose unused
+/// bottom row carries the instance's RGBA colour, so renderers of one mesh share one draw whatever their
+/// colours.
+/// </summary>
+internal static class ShaderSources
+{
+    // Shared by both programs: unpack colour and model matrix from the instance attribute.
+    private const string InstanceHeader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragTint;
+
+        mat4 unpackModel(out vec4 tint)
+        {
+            mat4 m = instanceTransform;
+            tint = vec4(m[0].w, m[1].w, m[2].w, m[3].w);
+            m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0; m[3].w = 1.0;
+            return m;
+        }
+
+        """;
+
+    public const string LitVertex = InstanceHeader + """
+        void main()
+        {
+            mat4 m = unpackModel(fragTint);
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            // Inverse-transpose of rotation × scale without an inverse: divide by the squared axis scales.
+            vec3 c0 = m[0].xyz; vec3 c1 = m[1].xyz; vec3 c2 = m[2].xyz;
+            vec3 inv = 1.0 / max(vec3(dot(c0, c0), dot(c1, c1), dot(c2, c2)), vec3(1e-10));
+            fragNormal = mat3(m) * (vertexNormal * inv);
+            fragWorld = world.xyz;
+            fragUv = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragTint;
+        uniform sampler2D texture0;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 cameraPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float litAmount;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragUv) * fragTint;
+            vec3 n = normalize(fragNormal);
+            float direct = max(dot(n, -lightDir), 0.0);
+            // A touch more ambient from the sky than from the ground keeps shaded sides readable.
+            float sky = 0.85 + 0.15 * n.y;
+            vec3 light = ambientColor * sky + lightColor * direct;
+            vec3 colour = base.rgb * mix(vec3(1.0), light, litAmount);
+            float d = length(fragWorld - cameraPos);
+            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(colour, fogColor, fog), base.a);
+        }
+        """;
+
+    public const string BlobVertex = InstanceHeader + """
+        void main()
+        {
+            mat4 m = unpackModel(fragTint);
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = vertexNormal;
+            fragUv = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string BlobFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragTint;
+        out vec4 finalColor;
+
+        void main()
+        {
+            float r = length(fragUv * 2.0 - 1.0);
+            float a = fragTint.a * (1.0 - smoothstep(0.25, 1.0, r));
+            if (a <= 0.002) discard;
+            finalColor = vec4(fragTint.rgb, a);
+        }
+        """;
+}

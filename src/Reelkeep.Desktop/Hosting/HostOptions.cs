@@ -1,0 +1,173 @@
+using System.Globalization;
+using System.Text;
+
+namespace Reelkeep.Desktop;
+
+/// <summary>
+/// The host's command line (the game itself takes none). Each option is one row of <see cref="Table"/>: its
+/// name, the name of its value if it takes one, a line of help, and how it stores what it read, so a new
+/// option is one property and one row.
+/// </summary>
+public sealed class HostOptions
+{
+    public const int DefaultWindowWidth = 540;
+    public const int DefaultWindowHeight = 960;
+
+    private static readonly OptionSpec[] Table =
+    {
+        new("--help", null, "Show this help and exit.", static (o, _) => o.ShowHelp = true),
+        new("--data-dir", "DIR", "Folder for the save file and preferences (default: the user's data folder).",
+            static (o, v) => o.DataDir = Path.GetFullPath(RequireNonEmpty("--data-dir", v))),
+        new("--seed", "N", "Seed of the game's random generator (an integer).",
+            static (o, v) => o.Seed = ParseInt("--seed", v, int.MinValue)),
+        new("--frames", "N", "Quit through the normal quit path after N frames (N ≥ 1).",
+            static (o, v) => o.Frames = ParseInt("--frames", v, 1)),
+        new("--screenshot", "FILE", "Write a PNG of the last frame to FILE when the game quits.",
+            static (o, v) => o.ScreenshotPath = Path.GetFullPath(RequireNonEmpty("--screenshot", v))),
+        new("--window", "WxH", "Window size in pixels, for example 540x960 (shrunk to fit the screen).",
+            static (o, v) => (o.WindowWidth, o.WindowHeight) = ParseSize("--window", v)),
+        new("--fullscreen", null, "Start in borderless fullscreen (F11 or Alt+Enter toggles it).",
+            static (o, _) => o.Fullscreen = true),
+    };
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Persistent data folder, absolute; null for the platform's default.</summary>
+    public string? DataDir { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
+    public int? Frames { get; private set; }
+
+    /// <summary>Absolute path of the PNG written at quit; null for none.</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    public int WindowWidth { get; private set; } = DefaultWindowWidth;
+
+    public int WindowHeight { get; private set; } = DefaultWindowHeight;
+
+    public bool Fullscreen { get; private set; }
+
+    /// <summary>The help text listing every option.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var sb = new StringBuilder();
+            sb.AppendLine("Usage: Reelkeep [options]");
+            sb.AppendLine();
+            sb.AppendLine("Options:");
+            int width = 0;
+            foreach (var spec in Table)
+            {
+                width = Math.Max(width, spec.Synopsis.Length);
+            }
+
+            foreach (var spec in Table)
+            {
+                sb.Append("  ").Append(spec.Synopsis.PadRight(width + 2)).AppendLine(spec.Help);
+            }
+
+            return sb.ToString();
+        }
+    }
+
+    /// <summary>Reads the command line; throws <see cref="HostOptionsException"/> for an unknown option or a bad value.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+
+            var spec = Find(name) ?? throw new HostOptionsException($"Unknown option '{arg}'.");
+            string value = string.Empty;
+            if (spec.ValueName == null)
+            {
+                if (inlineValue != null)
+                {
+                    throw new HostOptionsException($"Option {spec.Name} takes no value.");
+                }
+            }
+            else if (inlineValue != null)
+            {
+                value = inlineValue;
+            }
+            else if (i + 1 < args.Count)
+            {
+                value = args[++i];
+            }
+            else
+            {
+                throw new HostOptionsException($"Option {spec.Name} needs a value: {spec.Synopsis}.");
+            }
+
+            spec.Apply(options, value);
+        }
+
+        return options;
+    }
+
+    private static OptionSpec? Find(string name)
+    {
+        foreach (var spec in Table)
+        {
+            if (spec.Name == name)
+            {
+                return spec;
+            }
+        }
+
+        return null;
+    }
+
+    private static string RequireNonEmpty(string option, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new HostOptionsException($"Option {option} needs a non-empty value.") : value;
+
+    private static int ParseInt(string option, string value, int min)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        {
+            throw new HostOptionsException($"Option {option} expects an integer, got '{value}'.");
+        }
+
+        if (n < min)
+        {
+            throw new HostOptionsException($"Option {option} must be at least {min}, got {n}.");
+        }
+
+        return n;
+    }
+
+    private static (int Width, int Height) ParseSize(string option, string value)
+    {
+        int x = value.IndexOfAny(['x', 'X']);
+        if (x > 0
+            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        {
+            if (w < 64 || h < 64 || w > 16384 || h > 16384)
+            {
+                throw new HostOptionsException($"Option {option} wants each side between 64 and 16384 pixels, got '{value}'.");
+            }
+
+            return (w, h);
+        }
+
+        throw new HostOptionsException($"Option {option} expects WIDTHxHEIGHT in pixels (for example 540x960), got '{value}'.");
+    }
+
+    private sealed record OptionSpec(string Name, string? ValueName, string Help, Action<HostOptions, string> Apply)
+    {
+        public string Synopsis => ValueName == null ? Name : Name + " " + ValueName;
+    }
+}

@@ -1,0 +1,80 @@
+namespace Reelkeep.Engine;
+
+/// <summary>
+/// The enabled members of one kind of render component, kept by the components themselves as they are
+/// enabled and disabled so that the drawing layer walks a ready list each frame instead of searching the
+/// scene. An unordered list fills a removed member's place with its last one (drawing needs no order); an
+/// ordered one keeps the order of enabling, for the kinds where "the first one" means something.
+/// </summary>
+/// <typeparam name="T">The component kind.</typeparam>
+public sealed class RenderList<T>
+    where T : Component
+{
+    private readonly List<T> items = new();
+    private readonly Func<T, int> getSlot;
+    private readonly Action<T, int> setSlot;
+    private readonly bool ordered;
+
+    internal RenderList(Func<T, int> getSlot, Action<T, int> setSlot, bool ordered = false)
+    {
+        this.getSlot = getSlot;
+        this.setSlot = setSlot;
+        this.ordered = ordered;
+    }
+
+    public int Count => items.Count;
+
+    public T this[int index] => items[index];
+
+    internal void Add(T item)
+    {
+        if (getSlot(item) >= 0)
+        {
+            return;
+        }
+
+        setSlot(item, items.Count);
+        items.Add(item);
+    }
+
+    internal void Remove(T item)
+    {
+        int slot = getSlot(item);
+        if (slot < 0 || slot >= items.Count || !ReferenceEquals(items[slot], item))
+        {
+            return;
+        }
+
+        setSlot(item, -1);
+        if (ordered)
+        {
+            items.RemoveAt(slot);
+            for (int i = slot; i < items.Count; i++)
+            {
+                setSlot(items[i], i);
+            }
+
+            return;
+        }
+
+        int last = items.Count - 1;
+        if (slot != last)
+        {
+            var moved = items[last];
+            items[slot] = moved;
+            setSlot(moved, slot);
+        }
+
+        items.RemoveAt(last);
+    }
+
+    internal void Clear()
+    {
+        foreach (var item in items)
+        {
+            setSlot(item, -1);
+        }
+
+        items.Clear();
+    }
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+using Reelkeep.Engine;
+using Reelkeep.Game;
+
+namespace Reelkeep.Game.Tests.Level;
+
+public class UnitMovementTests
+{
+    // One physics step per frame.
+    private const float Step = 0.02f;
+
+    private static UnitMovement Unit(Vector3 position, bool enemy = true, bool withAnimator = true, float speed = 2f)
+    {
+        var o = new SceneObject("Unit");
+        o.Transform.Position = position;
+        var movement = o.AddComponent<UnitMovement>();
+        movement.isEnemyUnit = enemy;
+        movement.speed = speed;
+        if (enemy)
+        {
+            o.AddComponent<EnemyUnit>();
+        }
+
+        if (withAnimator)
+        {
+            // The animator sits on the model, a child, as on the templates.
+            var model = new SceneObject("Model");
+            model.Transform.SetParent(o.Transform);
+            var animator = model.AddComponent<Animator>();
+            movement.animator = animator;
+        }
+
+        return movement;
+    }
+
+    /// <summary>Runs one physics step in which the shared step counter reads <paramref name="count"/>.</summary>
+    private static void PhysicsStep(HeadlessRunner run, int count)
+    {
+        GameManager.instance.PhysicsFrameCount = count;
+        run.Step(1);
+    }
+
+    private static void AssertDirection(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(Vector3.Normalize(expected), Vector3.Normalize(actual)) < 1e-4f, $"expected along {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void PhysicsWalkerReAimsAtTheCastleOnlyOnEverySixtiethStep()
+    {
+        using var run = new HeadlessRunner(Step);
+        var unit = Unit(new Vector3(10, 0, 0), speed: 3f);
+        unit.StartPhysicsWalking();
+        var body = unit.Body!;
+        body.UseGravity = false;
+        Assert.Equal(new Vector3(0, 0, -3), body.Velocity);
+        AssertDirection(new Vector3(-1, 0, 0), unit.Transform.Forward);
+
+        // Moved off its line: the switch-time heading holds until the counter reaches a multiple of 60.
+        body.Position = new Vector3(0, 0, 10);
+        foreach (int count in new[] { 7, 59, 61, 119 })
+        {
+            PhysicsStep(run, count);
+            AssertDirection(new Vector3(-1, 0, 0), unit.Transform.Forward);
+            AssertDirection(new Vector3(-1, 0, 0), body.Velocity);
+            Assert.Equal(3f, body.Velocity.Length(), 4);
+        }
+
+        var at = body.Position;
+        PhysicsStep(run, 120);
+        AssertDirection(-at, unit.Transform.Forward);
+    }
+
+    [Fact]
+    public void UnitHighAboveTheCastleAimsAlongTheFullLineAndWalksDownIt()
+    {
+        using var run = new HeadlessRunner(Step);
+        var unit = Unit(new Vector3(0, 6, -8));
+        unit.StartPhysicsWalking();
+        unit.Body!.UseGravity = false;
+        PhysicsStep(run, 60);
+
+        AssertDirection(new Vector3(0, -6, 8), unit.Transform.Forward);
+        Assert.True(unit.Body.Velocity.Y < -1f, $"velocity {unit.Body.Velocity}");
+        Assert.Equal(2f, unit.Body.Velocity.Length(), 4);
+    }
+
+    [Fact]
+    public void SecondSwitchAddsNoBodyAndKeepsVelocityAndHeading()
+    {
+        using var run = new HeadlessRunner(Step);
+        var unit = Unit(new Vector3(10, 0, 0));
+        unit.StartPhysicsWalking();
+        var body = unit.Body!;
+        body.UseGravity = false;
+        body.Position = new Vector3(0, 0, 10);
+        PhysicsStep(run, 1);
+        var velocity = body.Velocity;
+        var rotation = body.Rotation;
+
+        unit.StartPhysicsWalking();
+        var bodies = new List<Rigidbody>();
+        unit.SceneObject.GetComponents(bodies);
+        Assert.Single(bodies);
+        Assert.Same(body, unit.Body);
+        Assert.Equal(velocity, body.Velocity);
+        Assert.Equal(rotation, body.Rotation);
+        Assert.Equal(RigidbodyConstraints.FreezeRotation, body.Constraints);
+        Assert.Equal(1f, body.Mass);
+    }
+
+    [Fact]
+    public void DieAnimStopsBothKindsOfWalkingEvenWithoutAnimatorAndLeavesTheBody()
+    {
+        using var run = new HeadlessRunner(Step);
+        var walker = Unit(new Vector3(10, 0, 0), withAnimator: false);
+        walker.StartPhysicsWalking();
+        walker.Body!.UseGravity = false;
+        PhysicsStep(run, 1);
+        var velocity = walker.Body.Velocity;
+        walker.StartDieAnim();
+        PhysicsStep(run, 60);
+        Assert.False(walker.GoByPhysics);
+        Assert.NotNull(walker.Body);
+        Assert.Equal(velocity, walker.Body.Velocity);
+
+        var onPath = Unit(Vector3.Zero, enemy: false);
+        onPath.path = LevelFixture.PointPath(new Vector3(5, 0, 5));
+        onPath.StartWalking();
+        onPath.StartDieAnim();
+        Assert.False(onPath.enableMovement);
+        Assert.Equal("Die", onPath.animator!.CurrentStateName);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void AutoStartWithoutDelayWalksOnTheFirstFrame(float delay)
+    {
+        using var run = new HeadlessRunner(Step);
+        var unit = Unit(Vector3.Zero, enemy: false);
+        unit.path = LevelFixture.PointPath(new Vector3(5, 0, 5));
+        unit.autoStart = true;
+        unit.enableDelay = delay;
+        Assert.False(unit.enableMovement);
+        run.Step(1);
+        Assert.True(unit.enableMovement);
+    }
+
+    [Fact]
+    public void DelayedAutoStartRunsOnRealTimeEvenWhenTheGameIsPaused()
+    {
+        using var run = new HeadlessRunner(0.25f);
+        Time.TimeScale = 0f;
+        var unit = Unit(Vector3.Zero, enemy: false);
+        unit.path = LevelFixture.PointPath(new Vector3(5, 0, 5));
+        unit.autoStart = true;
+        unit.enableDelay = 1.5f;
+
+        run.Step(5);
+        Assert.False(unit.enableMovement);
+        run.Step(1);
+        Assert.True(unit.enableMovement);
+        Assert.Equal(0f, Time.GameTime);
+    }
+
+    [Fact]
+    public void NoAutoStartLeavesTheUnitStanding()
+    {
+        using var run = new HeadlessRunner(Step);
+        var unit = Unit(Vector3.Zero, enemy: false);
+        run.Step(100);
+        Assert.False(unit.enableMovement);
+        Assert.False(unit.GoByPhysics);
+    }
+
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(-3, false)]
+    public void EnemyAttackAnimSetsTheTriggerAndAttacksOnlyWhileAlive(int hp, bool attacks)
+    {
+        using var run = new HeadlessRunner(Step);
+        var unit = Unit(Vector3.Zero);
+        var enemy = unit.GetComponent<EnemyUnit>()!;
+        enemy.hp = hp;
+
+        unit.StartAttackAnim();
+        Assert.Equal("Attack", unit.animator!.LastTrigger);
+        Assert.Equal(attacks, enemy.IsAttacking);
+    }
+
+    [Fact]
+    public void OtherCharactersPunchFromARandomPhaseAndIdleOnlyWhenNotEnemies()
+    {
+        using var run = new HeadlessRunner(Step);
+        var phases = new HashSet<float>();
+        for (int i = 0; i < 20; i++)
+        {
+            var villager = Unit(Vector3.Zero, enemy: false);
+            villager.StartAttackAnim();
+            var animator = villager.animator!;
+            Assert.Equal("metarig_Punch", animator.CurrentStateName);
+            Assert.InRange(animator.NormalizedTime, 0.1f, 0.4f);
+            Assert.Null(animator.LastTrigger);
+            phases.Add(animator.NormalizedTime);
+
+            villager.StartIdleAnim();
+            Assert.Equal("Idle", animator.LastTrigger);
+        }
+
+        Assert.True(phases.Count > 1);
+
+        var enemy = Unit(Vector3.Zero);
+        enemy.StartIdleAnim();
+        Assert.Null(enemy.animator!.LastTrigger);
+    }
+
+    [Fact]
+    public void CharactersWithoutAnimatorSkipEveryAnimation()
+    {
+        using var run = new HeadlessRunner(Step);
+        Log.StartCapture();
+        var villager = Unit(Vector3.Zero, enemy: false, withAnimator: false);
+        var enemy = Unit(Vector3.Zero, withAnimator: false);
+        foreach (var u in new[] { villager, enemy })
+        {
+            u.StartIdleAnim();
+            u.StartWalkAnim();
+            u.StartAttackAnim();
+            u.StartDieAnim();
+        }
+
+        Assert.True(enemy.GetComponent<EnemyUnit>()!.IsAttacking);
+        Assert.Empty(Log.CapturedMessages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AnimatorIsFoundOnTheModelAtCreation()
+    {
+        using var run = new HeadlessRunner(Step);
+        var template = SceneObject.CreateTemplate("Villager");
+        var model = SceneObject.CreateTemplate("Model");
+        model.Transform.SetParent(template.Transform);
+        var animator = model.AddComponent<Animator>();
+        template.AddComponent<UnitMovement>();
+
+        var copy = SceneObject.Instantiate(template).GetComponent<UnitMovement>()!;
+        Assert.NotNull(copy.animator);
+        Assert.NotSame(animator, copy.animator);
+        Assert.Same(copy.SceneObject.Transform.GetChild(0).SceneObject, copy.animator.SceneObject);
+    }
+}

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Reelkeep.Engine;
+using Reelkeep.Game;
+
+namespace Reelkeep.Game.Tests.Level;
+
+public class WaveSpawningTests
+{
+    // Quarter-second frames keep game time exact in binary floating point.
+    private const float Frame = 0.25f;
+
+    /// <summary>Steps until <paramref name="seconds"/> of game time and records the game time of every spawn.</summary>
+    private static List<float> SpawnTimes(HeadlessRunner run, LevelFixture level, float seconds)
+    {
+        var times = new List<float>();
+        int seen = level.Alive.Count;
+        while (Time.GameTime < seconds - 1e-4f)
+        {
+            run.Step(1);
+            for (; seen < level.Alive.Count; seen++)
+            {
+                times.Add(Time.GameTime);
+            }
+        }
+
+        return times;
+    }
+
+    [Fact]
+    public void HaoticWaveSpawnsAfterStartDelayThenEveryUnitDelayAndEndsOneDelayAfterTheLast()
+    {
+        using var run = new HeadlessRunner(Frame);
+        var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
+        level.Waves.StartWave(LevelFixture.Level(LevelFixture.Haotic(3, startDelay: 2f, unitDelay: 1f)));
+        Assert.Empty(level.Alive);
+
+        Assert.Equal([2f, 3f, 4f], SpawnTimes(run, level, 4.75f));
+        Assert.False(level.Waves.SpawnDone);
+        run.Step(1);
+        Assert.Equal(5f, Time.GameTime);
+        Assert.True(level.Waves.SpawnDone);
+        Assert.Equal(1, level.Waves.WavesSpawnDone);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void UnitDelayZeroOrBelowSpawnsWholeWaveInOneFrame(float unitDelay)
+    {
+        using var run = new HeadlessRunner(Frame);
+        var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
+        level.Waves.StartWave(LevelFixture.Level(LevelFixture.Haotic(4, startDelay: 1f, unitDelay: unitDelay)));
+
+        Assert.Equal([1f, 1f, 1f, 1f], SpawnTimes(run, level, 3f));
+        Assert.True(level.Waves.SpawnDone);
+    }
+
+    [Fact]
+    public void StartDelayZeroStillWaitsOneFrame()
+    {
+        using var run = new HeadlessRunner(Frame);
+        var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
+        level.Waves.StartWave(LevelFixture.Level(LevelFixture.Formation(EnemyMovementPattern.Square, 4)));
+        Assert.Empty(level.Alive);
+        run.Step(1);
+        Assert.Equal(4, level.Alive.Count);
+    }
+
+    [Fact]
+    public void WavesRunSideBySideAndOnlyTheLastEndingOneCompletesTheLevel()
+    {
+        using var run = new HeadlessRunner(Frame);
+        var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
+        level.Waves.StartWave(LevelFixture.Level(
+            LevelFixture.Formation(EnemyMovementPattern.Triangle, 6, startDelay: 3f),
+            LevelFixture.Haotic(0, startDelay: 1f),
+            new Wave { WaveCount = 5, EnemyPattern = (EnemyMovementPattern)7, StartDelay = 0.5f },
+            LevelFixture.Haotic(2, startDelay: 0.5f, unitDelay: 1f, enemyClass: EnemyClass.Quick)));
+
+        var times = SpawnTimes(run, level, 2.5f);
+        Assert.Equal([0.5f, 1.5f], times);
+        // The empty wave and the unknown pattern spawned nothing but count as finished; the pair ends one
+        // delay after its second enemy.
+        Assert.Equal(3, level.Waves.WavesSpawnDone);
+        Assert.False(level.Waves.SpawnDone);
+
+        times = SpawnTimes(run, level, 3f);
+        Assert.Equal([3f, 3f, 3f, 3f, 3f, 3f], times);
+        Assert.True(level.Waves.SpawnDone);
+        Assert.Equal(["EnemyQuick", "EnemyQuick", "EnemyHeavy"], level.Alive.Take(3).Select(e => e.Name));
+    }
+
+    [Fact]
+    public void EveryEnemyIsACopyOfItsClassTemplateWalkingUnderPhysics()
+    {
+        using var run = new HeadlessRunner(Frame);
+        var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
+        level.Waves.StartWave(LevelFixture.Level(
+            LevelFixture.Haotic(1, enemyClass: EnemyClass.Heavy),
+            LevelFixture.Haotic(1, enemyClass: EnemyClass.Medium),
+            LevelFixture.Haotic(1, enemyClass: EnemyClass.Quick),
+            LevelFixture.Haotic(1, enemyClass: (EnemyClass)9)));
+        run.Step(1);
+
+        Assert.Equal(["EnemyHeavy", "EnemyMedium", "EnemyQuick", "EnemyMedium"], level.Alive.Select(e => e.Name));
+        foreach (var e in level.Alive)
+        {
+            var movement = e.GetComponent<UnitMovement>()!;
+            Assert.True(movement.GoByPhysics);
+            Assert.NotNull(e.GetComponent<Rigidbody>());
+            Assert.Null(e.Transform.Parent);
+        }
+    }
+
+    [Fact]
+    public void RemovingAnUnlistedUnitLogsTheErrorAndKeepsTheList()
+    {
+        using var run = new HeadlessRunner(Frame);
+        Log.StartCapture();
+        var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
+        level.Waves.StartWave(LevelFixture.Level(LevelFixture.Haotic(2, unitDelay: 0f)));
+        run.Step(1);
+        var placedByHand = SceneObject.Instantiate(level.Medium, Vector3.Zero, Quaternion.Identity);
+
+        placedByHand.Die();
+        Assert.Equal(["Unit is not in the Alive List"], Log.CapturedMessages(LogLevel.Error));
+        Assert.Equal(2, level.Alive.Count);
+
+        var first = level.Alive[0];
+        level.Waves.RemoveUnitFromAliveList(first);
+        Assert.DoesNotContain(first, level.Alive);
+        Assert.Single(level.Alive);
+        Assert.Single(Log.CapturedMessages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void DestroyAllEnemiesRemovesTheBodiesByTheEndOfTheFrameWithoutDeaths()
+    {
+        using var run = new HeadlessRunner(Frame);
+        var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
+        level.Waves.DestroyAllEnemies();
+        level.Waves.StartWave(LevelFixture.Level(LevelFixture.Formation(EnemyMovementPattern.Square, 5)));
+        run.Step(1);
+        var enemies = level.Alive.ToArray();
+        int deaths = EnemyUnit.CoinCounter;
+
+        level.Waves.DestroyAllEnemies();
+        Assert.Empty(level.Alive);
+        run.Step(1);
+        Assert.All(enemies, e => Assert.True(e.IsNullOrDestroyed()));
+        Assert.All(enemies, e => Assert.False(e.IsDead));
+        Assert.Equal(deaths, EnemyUnit.CoinCounter);
+    }
+
+    [Fact]
+    public void LostLevelsPendingWavesSpawnNothingAfterwards()
+    {
+        using var run = new HeadlessRunner(Frame);
+        var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
+        level.Waves.StartWave(LevelFixture.Level(
+            LevelFixture.Haotic(1, startDelay: 0.5f),
+            LevelFixture.Haotic(3, startDelay: 1f, unitDelay: 1f),
+            LevelFixture.Formation(EnemyMovementPattern.Triangle, 3, startDelay: 6f)));
+        SpawnTimes(run, level, 2f);
+        Assert.Equal(3, level.Alive.Count);
+
+        level.Waves.DestroyAllEnemies();
+        Assert.Empty(SpawnTimes(run, level, 10f));
+        Assert.Equal(1, level.Waves.WavesSpawnDone);
+        Assert.False(level.Waves.SpawnDone);
+    }
+
+    [Fact]
+    public void NewLevelStopsTheRoutinesOfThePreviousOne()
+    {
+        using var run = new HeadlessRunner(Frame);
+        var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
+        level.Waves.StartWave(LevelFixture.Level(
+            LevelFixture.Haotic(1, startDelay: 0.25f, unitDelay: 0f),
+            LevelFixture.Haotic(3, startDelay: 2f, unitDelay: 0f, enemyClass: EnemyClass.Quick)));
+        SpawnTimes(run, level, 1f);
+
+        // The new level's only wave is still waiting when the old 2 s wave would have come and ended.
+        level.Waves.StartWave(LevelFixture.Level(LevelFixture.Haotic(1, startDelay: 5f, unitDelay: 0f)));
+        Assert.Empty(SpawnTimes(run, level, 5.75f));
+        Assert.False(level.Waves.SpawnDone);
+        Assert.Equal(0, level.Waves.WavesSpawnDone);
+
+        Assert.Equal([6f], SpawnTimes(run, level, 6.5f));
+        Assert.Equal("EnemyHeavy", level.Alive[0].Name);
+        Assert.True(level.Waves.SpawnDone);
+    }
+
+    [Fact]
+    public void LevelAssetsWaveListIsUsedAsIs()
+    {
+        using var run = new HeadlessRunner(Frame);
+        var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
+        var asset = LevelFixture.Level(LevelFixture.Haotic(1, startDelay: 1f));
+        level.Waves.StartWave(asset);
+        // The waves' count for completion is that of the asset's own list.
+        asset.AllWaves.Add(LevelFixture.Haotic(1, startDelay: 9f));
+        SpawnTimes(run, level, 3f);
+        Assert.Equal(1, level.Waves.WavesSpawnDone);
+        Assert.False(level.Waves.SpawnDone);
+    }
+
+    [Theory]
+    [InlineData(EnemyMovement.RandomPath, "North", 40f)]
+    [InlineData(EnemyMovement.RandomPath, "", 20f)]
+    [InlineData(EnemyMovement.RandomPath, "Nowhere", 20f)]
+    [InlineData(EnemyMovement.RandomDirection, "North", 20f)]
+    public void OnlyARandomPathWaveNamingAScenePathSpawnsOnIt(EnemyMovement movement, string pathName, float spawnZ)
+    {
+        using var run = new HeadlessRunner(Frame);
+        var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
+        var north = LevelFixture.PointPath(new Vector3(0, 0, 40));
+        north.SceneObject.Name = "North";
+        north.SceneObject.AddComponent<Path>();
+        var wave = LevelFixture.Formation(EnemyMovementPattern.Square, 1);
+        wave.EnemyMovement = movement;
+        wave.PathName = pathName;
+
+        level.Waves.StartWave(LevelFixture.Level(wave));
+        run.Step(1);
+        Assert.Equal(new Vector3(0, 0, spawnZ), level.Alive[0].Transform.Position);
+        Assert.True(level.Alive[0].GetComponent<UnitMovement>()!.GoByPhysics);
+    }
+}
