@@ -65,8 +65,9 @@ public sealed class ParticleSystem : Component
 
     public int ParticleCount => count;
 
-    /// <summary>The live particles of this frame, oldest first.</summary>
-    public ReadOnlySpan<Particle> Particles => particles == null ? ReadOnlySpan<Particle>.Empty : particles.AsSpan(0, count);
+    /// <summary>The live particles of this frame, oldest first. (A method, not a property, so that serializers
+    /// walking component types never meet the span.)</summary>
+    public ReadOnlySpan<Particle> GetParticles() => particles == null ? ReadOnlySpan<Particle>.Empty : particles.AsSpan(0, count);
 
     protected internal override void OnEnable()
     {

@@ -36,13 +36,14 @@ public sealed class TrailRenderer : Component
 
     public int PositionCount => count;
 
-    /// <summary>The live points, oldest first; the object's current position is the newest.</summary>
-    public ReadOnlySpan<TrailPoint> Points => points == null ? ReadOnlySpan<TrailPoint>.Empty : points.AsSpan(0, count);
+    /// <summary>The live points, oldest first; the object's current position is the newest. (A method, not a
+    /// property, so that serializers walking component types never meet the span.)</summary>
+    public ReadOnlySpan<TrailPoint> GetPoints() => points == null ? ReadOnlySpan<TrailPoint>.Empty : points.AsSpan(0, count);
 
-    public Vector3 GetPosition(int index) => Points[index].Position;
+    public Vector3 GetPosition(int index) => GetPoints()[index].Position;
 
     /// <summary>Age of a point as a fraction of <see cref="Time"/>: 0 fresh, 1 about to vanish.</summary>
-    public float NormalizedAge(int index) => Time <= 0f ? 1f : EngineMath.Clamp01((Engine.Time.GameTime - Points[index].Time) / Time);
+    public float NormalizedAge(int index) => Time <= 0f ? 1f : EngineMath.Clamp01((Engine.Time.GameTime - GetPoints()[index].Time) / Time);
 
     public void Clear() => count = 0;
 

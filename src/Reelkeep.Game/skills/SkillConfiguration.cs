@@ -60,7 +60,8 @@ public class SkillConfiguration : Configuration
 
     public static SkillConfiguration instance
     {
-        get => _instance ??= Load<SkillConfiguration>()!;
+        // A resources folder without the asset (a bare test scene) gets a fresh one: no skills, start values only.
+        get => _instance ??= Load<SkillConfiguration>() ?? new SkillConfiguration();
         set => _instance = value;
     }
 }
