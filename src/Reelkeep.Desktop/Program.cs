@@ -1,1 +1,22 @@
-return 0;
+using Reelkeep.Desktop;
+
+HostOptions options;
+try
+{
+    options = HostOptions.Parse(args);
+}
+catch (HostOptionsException e)
+{
+    Console.Error.WriteLine("Reelkeep: " + e.Message);
+    Console.Error.WriteLine();
+    Console.Error.Write(HostOptions.Usage);
+    return 2;
+}
+
+if (options.ShowHelp)
+{
+    Console.Write(HostOptions.Usage);
+    return 0;
+}
+
+return new GameHost(options).Run();

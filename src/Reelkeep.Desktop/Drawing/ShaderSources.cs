@@ -104,4 +104,46 @@ internal static class ShaderSources
             finalColor = vec4(fragTint.rgb, a);
         }
         """;
+
+    public const string UiVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragUv;
+        out vec4 fragColor;
+
+        void main()
+        {
+            fragUv = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The clip rect is in framebuffer pixels with the origin at the bottom left, like the UI's own rects, so a
+    // mask's rect goes in unchanged; inside it, alpha ramps up over the softness from each edge.
+    public const string UiFragment = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 clipRect;
+        uniform vec2 softness;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 c = texture(texture0, fragUv) * colDiffuse * fragColor;
+            vec2 p = gl_FragCoord.xy;
+            vec2 inside = min(p - clipRect.xy, clipRect.zw - p);
+            if (inside.x < 0.0 || inside.y < 0.0) discard;
+            vec2 fade = clamp(inside / max(softness, vec2(1e-4)), 0.0, 1.0);
+            c.a *= fade.x * fade.y;
+            if (c.a <= 0.0) discard;
+            finalColor = c;
+        }
+        """;
 }

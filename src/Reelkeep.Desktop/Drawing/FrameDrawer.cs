@@ -1,0 +1,46 @@
+using Reelkeep.Engine;
+using Reelkeep.Engine.UI;
+
+namespace Reelkeep.Desktop;
+
+/// <summary>One frame's picture: the scene through the main camera, then the UI over it.</summary>
+internal sealed class FrameDrawer : IDisposable
+{
+    public const string FontFile = "Fonts/Fredoka_600SemiBold.ttf";
+
+    public FrameDrawer()
+    {
+        Font = new UiFont(ContentPaths.Resolve(FontFile));
+        Sprites = new SpriteCache();
+        Scene = new SceneRenderer();
+        Ui = new UiRenderer(Font, Sprites);
+        UseFontMetrics();
+    }
+
+    public UiFont Font { get; }
+
+    public SpriteCache Sprites { get; }
+
+    public SceneRenderer Scene { get; }
+
+    public UiRenderer Ui { get; }
+
+    public IUiOverlay? Overlay { get; set; }
+
+    /// <summary>Lays the UI's text out with the font it is drawn with (a reset of the engine puts the estimate back).</summary>
+    public void UseFontMetrics() => Text.Metrics = Font;
+
+    public void Draw(int width, int height)
+    {
+        Scene.Draw(Camera.Main, width, height);
+        Ui.Draw(height, Overlay);
+    }
+
+    public void Dispose()
+    {
+        Ui.Dispose();
+        Scene.Dispose();
+        Sprites.Dispose();
+        Font.Dispose();
+    }
+}

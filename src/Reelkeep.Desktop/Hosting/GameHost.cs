@@ -1,0 +1,252 @@
+using Raylib_cs;
+using Reelkeep.Engine;
+
+namespace Reelkeep.Desktop;
+
+/// <summary>
+/// The window and its frame loop: reads the mouse and keyboard into the engine's input, runs one engine
+/// frame per window frame on the real frame time, and draws the scene and the UI at the engine's drawing
+/// point. Losing focus or being minimised sends the pause notification, coming back the resume; closing
+/// the window, or the frame limit of the command line, ends through the quit notification.
+/// </summary>
+internal sealed class GameHost
+{
+    public const string Title = "Reelkeep";
+
+    private readonly HostOptions options;
+    private Runtime? runtime;
+    private FrameDrawer? drawer;
+    private int appliedFps = -2;
+    private bool captureThisFrame;
+    private bool seenFullscreenPreference;
+
+    public GameHost(HostOptions options) => this.options = options;
+
+    public int Run()
+    {
+        var seed = options.Seed ?? Environment.TickCount;
+        EngineReset.ResetAll(seed);
+        if (options.DataDir != null)
+        {
+            PersistentData.Folder = options.DataDir;
+        }
+
+        OpenLog();
+        Log.Info($"Reelkeep starting (seed {seed}).");
+        RaylibLog.Install();
+
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened.");
+            return 1;
+        }
+
+        // Escape is the game's back key; Raylib would otherwise close the window on it.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        FitToMonitor();
+        Raylib.SetWindowMinSize(180, 320);
+        seenFullscreenPreference = DisplayPreferences.Fullscreen;
+        if (options.Fullscreen || seenFullscreenPreference)
+        {
+            SetFullscreen(true);
+        }
+
+        try
+        {
+            drawer = new FrameDrawer();
+            runtime = new Runtime();
+            UpdateScreenSize();
+            SceneSource.Build(runtime);
+            runtime.Draw = DrawFrame;
+            Loop(runtime);
+            runtime.SendApplicationQuit();
+            Preferences.Save();
+            Log.Info("Reelkeep closed.");
+            return 0;
+        }
+        finally
+        {
+            drawer?.Dispose();
+            Raylib.CloseWindow();
+            Log.CloseFile();
+        }
+    }
+
+    private void Loop(Runtime rt)
+    {
+        bool focused = IsFocused();
+        int frames = 0;
+        while (true)
+        {
+            bool closing = Raylib.WindowShouldClose();
+            frames++;
+            bool last = closing || (options.Frames is int limit && frames >= limit);
+
+            HandleHostKeys();
+            ApplyFullscreenPreference();
+            FeedInput();
+            UpdateScreenSize();
+            ApplyTargetFrameRate();
+
+            bool nowFocused = IsFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                rt.SendApplicationPause(!nowFocused);
+            }
+
+            captureThisFrame = last && options.ScreenshotPath != null;
+            // The first frame reports no elapsed time; the clock clamps long stalls itself.
+            rt.Frame(Raylib.GetFrameTime());
+            if (last)
+            {
+                return;
+            }
+        }
+    }
+
+    private void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            drawer!.Draw(Screen.Width, Screen.Height);
+            if (captureThisFrame)
+            {
+                WriteScreenshot(options.ScreenshotPath!);
+            }
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    private static void WriteScreenshot(string path)
+    {
+        // TakeScreenshot would drop the folder and write into the working directory.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (Raylib.ExportImage(image, path))
+            {
+                Log.Info($"Screenshot written to {path}");
+            }
+            else
+            {
+                Log.Error($"Could not write the screenshot to {path}");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void FeedInput()
+    {
+        var mouse = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            mouse = Raylib.GetTouchPosition(0);
+            down = true;
+        }
+
+        Input.SetPointer(mouse, down);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var (key, code) in KeyMap.Keys)
+        {
+            if (Raylib.IsKeyPressed(key) && !(alt && code == KeyCode.Enter))
+            {
+                Input.PressKey(code);
+            }
+            else if (Raylib.IsKeyReleased(key))
+            {
+                Input.ReleaseKey(code);
+            }
+        }
+    }
+
+    private void HandleHostKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            // The player's choice: remembered for the next start too.
+            bool on = !IsFullscreen;
+            SetFullscreen(on);
+            DisplayPreferences.Fullscreen = on;
+            seenFullscreenPreference = on;
+        }
+    }
+
+    /// <summary>Follows the preference when something else (the settings popup) changes it.</summary>
+    private void ApplyFullscreenPreference()
+    {
+        bool want = DisplayPreferences.Fullscreen;
+        if (want != seenFullscreenPreference)
+        {
+            seenFullscreenPreference = want;
+            SetFullscreen(want);
+        }
+    }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Borderless fullscreen: the desktop keeps its video mode, so switching is quick and harmless.</summary>
+    private static void SetFullscreen(bool on)
+    {
+        if (on != IsFullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private static bool IsFocused() => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+
+    private void ApplyTargetFrameRate()
+    {
+        int fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
+        if (fps != appliedFps)
+        {
+            Raylib.SetTargetFPS(fps);
+            appliedFps = fps;
+        }
+    }
+
+    private static void UpdateScreenSize()
+    {
+        Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    private void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var (w, h) = WindowFit.Fit(options.WindowWidth, options.WindowHeight, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (w != options.WindowWidth || h != options.WindowHeight)
+        {
+            Raylib.SetWindowSize(w, h);
+            Log.Info($"Window shrunk to {w}x{h} to fit the screen.");
+        }
+    }
+
+    private static void OpenLog()
+    {
+        Log.ToConsole = true;
+        string path = LogLocation.Resolve();
+        try
+        {
+            Log.OpenFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"No log file ({path}): {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using Raylib_cs;
+using Reelkeep.Engine;
+
+namespace Reelkeep.Desktop;
+
+/// <summary>
+/// The keyboard keys the game reads and the engine key each one reports. F12 is left alone: the prebuilt
+/// Raylib library saves a screenshot on it and records a GIF on Ctrl+F12.
+/// </summary>
+internal static class KeyMap
+{
+    public static readonly (KeyboardKey Key, KeyCode Code)[] Keys =
+    [
+        (KeyboardKey.Escape, KeyCode.Escape),
+        (KeyboardKey.Space, KeyCode.Space),
+        (KeyboardKey.Enter, KeyCode.Enter),
+        (KeyboardKey.KpEnter, KeyCode.Enter),
+        (KeyboardKey.One, KeyCode.Alpha1),
+        (KeyboardKey.Two, KeyCode.Alpha2),
+        (KeyboardKey.Three, KeyCode.Alpha3),
+        (KeyboardKey.Kp1, KeyCode.Alpha1),
+        (KeyboardKey.Kp2, KeyCode.Alpha2),
+        (KeyboardKey.Kp3, KeyCode.Alpha3),
+        (KeyboardKey.P, KeyCode.P),
+        (KeyboardKey.F11, KeyCode.F11),
+    ];
+}

@@ -1,0 +1,39 @@
+namespace Reelkeep.Desktop;
+
+/// <summary>
+/// Where the log file lives: the platform's usual place for an application's logs (on Linux the XDG state
+/// folder, on Windows the local application data, on macOS the user's Logs library).
+/// </summary>
+internal static class LogLocation
+{
+    public const string FileName = "reelkeep.log";
+
+    public static string Resolve() => Resolve(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Platform);
+
+    /// <summary>The log file for the given environment, home folder and platform ("linux", "windows", "macos").</summary>
+    public static string Resolve(Func<string, string?> env, string home, string platform)
+    {
+        switch (platform)
+        {
+            case "windows":
+                string local = NonEmpty(env("LOCALAPPDATA")) ?? Path.Combine(home, "AppData", "Local");
+                return Path.Combine(local, "Reelkeep", "Logs", FileName);
+            case "macos":
+                return Path.Combine(home, "Library", "Logs", "Reelkeep", FileName);
+            default:
+                // XDG wants an absolute path; a relative one is to be ignored.
+                string? state = NonEmpty(env("XDG_STATE_HOME"));
+                if (state == null || !Path.IsPathRooted(state))
+                {
+                    state = Path.Combine(home, ".local", "state");
+                }
+
+                return Path.Combine(state, "reelkeep", FileName);
+        }
+    }
+
+    private static string Platform =>
+        OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "macos" : "linux";
+
+    private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
+}
