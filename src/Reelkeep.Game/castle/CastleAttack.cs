@@ -113,7 +113,7 @@ public class CastleAttack : SingletonBehaviour<CastleAttack>
 
         int missing = n - TowerCount;
         var template = AssetsConfiguration.instance.Tower_Template;
-        for (int i = 0; i < missing; i++)
+        for (int i = 0; i < missing && template.IsAlive(); i++)
         {
             var tower = SceneObject.Instantiate(template, towerPositions[i], Quaternion.Identity, TowersHolder.IsAlive() ? TowersHolder : null);
             AllTowers.Add(tower);
@@ -140,7 +140,12 @@ public class CastleAttack : SingletonBehaviour<CastleAttack>
             start = -0.5f * maxAngle;
         }
 
-        angleOffset = angleOffsets[numberOfTowers - 1];
+        // A ring whose rotations do not cover this count keeps its last rotation rather than failing.
+        if (numberOfTowers - 1 < angleOffsets.Count)
+        {
+            angleOffset = angleOffsets[numberOfTowers - 1];
+        }
+
         for (int i = 0; i < numberOfTowers; i++)
         {
             float theta = (start + angleOffset + step * i) * 0.017453292f;
