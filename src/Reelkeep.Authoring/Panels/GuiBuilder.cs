@@ -34,21 +34,12 @@ public static class GuiBuilder
     /// <summary>The sprite at "Icons/<paramref name="name"/>", or a bare reference when the file is missing (headless).</summary>
     public static Sprite Icon(string name) => Resources.LoadSprite("Icons/" + name) ?? new Sprite("Icons/" + name);
 
-    /// <summary>The flying coin: a coin image sized in screen pixels (its holder is laid out in pixels).</summary>
-    public static SceneObject BuildCoinTemplate()
-    {
-        var t = SceneObject.CreateTemplate("UICoin");
-        var rt = t.AddComponent<RectTransform>();
-        rt.SetPoint(Centre, new Vector2(48, 48), Vector2.Zero);
-        var img = t.AddComponent<Image>();
-        img.Sprite = Icon("Coin");
-        img.PreserveAspect = true;
-        img.RaycastTarget = false;
-        return t;
-    }
-
-    /// <summary>Builds the whole interface into the running scene; the objects wake together at the end.</summary>
-    public static GuiScreens Build()
+    /// <summary>
+    /// Builds the whole interface into the running scene. With <paramref name="activate"/> the objects wake
+    /// together at the end; without, the caller switches <see cref="GuiScreens.Root"/> on when the scene is
+    /// ready (before the managers, so the panels register before the first state is announced).
+    /// </summary>
+    public static GuiScreens Build(bool activate = true)
     {
         var root = new SceneObject("GUI");
         root.SetActive(false);
@@ -292,7 +283,11 @@ public static class GuiBuilder
         close.SceneObject.AddComponent<KeyShortcut>().Keys.AddRange(MainKeys);
         settingsPanel.PreShowEvent.AddPersistent(settings, nameof(GUISettingsController.UI_OnPreShowEvent));
 
-        root.SetActive(true);
+        if (activate)
+        {
+            root.SetActive(true);
+        }
+
         return new GuiScreens
         {
             Root = root,
