@@ -50,6 +50,9 @@ public class UnitMovementTests
     {
         using var run = new HeadlessRunner(Step);
         var unit = Unit(new Vector3(10, 0, 0), speed: 3f);
+        // The manager's first-frame hook zeroes the step counter; let it run before the counter is set by hand.
+        _ = GameManager.instance;
+        run.Step(1);
         unit.StartPhysicsWalking();
         var body = unit.Body!;
         body.UseGravity = false;
