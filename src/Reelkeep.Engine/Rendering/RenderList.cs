@@ -28,7 +28,10 @@ public sealed class RenderList<T>
 
     internal void Add(T item)
     {
-        if (getSlot(item) >= 0)
+        // A copy of a template starts with its slot field at 0, not at "none": trust a slot only when the
+        // list really holds the item there, or copied renderers would never be drawn.
+        int slot = getSlot(item);
+        if (slot >= 0 && slot < items.Count && ReferenceEquals(items[slot], item))
         {
             return;
         }
