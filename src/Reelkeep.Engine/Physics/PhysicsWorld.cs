@@ -1,9 +1,71 @@
+using System.Numerics;
+
 namespace Reelkeep.Engine;
 
-/// <summary>The scene's physics simulation, stepped by the frame loop on the fixed step.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The scene's physics simulation, stepped by the frame loop on the fixed step. Colliders and bodies join
+/// when they become enabled and active and leave when disabled or destroyed. A step integrates the bodies,
+/// finds candidate pairs in a uniform grid, pushes overlapping shapes apart (statics never give way; two
+/// bodies share the push by mass) and then reports the trigger overlaps that began. Every buffer is kept
+/// between steps, so a scene that has stopped growing allocates nothing.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
+    /// <summary>Passes over the contact list per step; each pass pushes every overlapping pair apart.</summary>
+    public int SolverIterations { get; set; } = 6;
+
+    /// <summary>Upper bound of sub-steps taken when a body would move further in one step than its own thickness allows.</summary>
+    public int MaxSubsteps { get; set; } = 8;
+
+    private const float BoundsMargin = 0.02f;
+
     private readonly Runtime runtime;
+    private readonly BroadPhaseGrid grid = new(2f);
+
+    // Colliders by slot.
+    private Collider?[] cols = new Collider?[64];
+    private Transform?[] colTransform = new Transform?[64];
+    private ShapeData[] shapes = new ShapeData[64];
+    private int[] colBody = new int[64];
+    private int[] colVersion = new int[64];
+    private Vector3[] boundMin = new Vector3[64];
+    private Vector3[] boundMax = new Vector3[64];
+    private int[] stamp = new int[64];
+    private Vector3[] relPos = new Vector3[64];
+    private Quaternion[] relRot = new Quaternion[64];
+    private bool[] colOwnBody = new bool[64];
+    private int colHigh;
+    private readonly Stack<int> freeCols = new();
+
+    // Bodies by slot.
+    private Rigidbody?[] bodies = new Rigidbody?[64];
+    private Vector3[] bodyPos = new Vector3[64];
+    private Quaternion[] bodyRot = new Quaternion[64];
+    private Vector3[] bodyDelta = new Vector3[64];
+    private Vector3[] bodyMove = new Vector3[64];
+    private float[] bodyInvMass = new float[64];
+    private float[] bodyInvInertia = new float[64];
+    private Vector3[] bodyPosMask = new Vector3[64];
+    private bool[] bodyRotChanged = new bool[64];
+    private int bodyHigh;
+    private readonly Stack<int> freeBodies = new();
+
+    // Per-step working lists.
+    private int[] liveCols = new int[64];
+    private int liveCount;
+    private Pair[] pairs = new Pair[256];
+    private int pairCount;
+    private Pair[] triggerPairs = new Pair[64];
+    private int triggerCount;
+    private int stampValue;
+
+    private bool attachmentsDirty;
+    private int attachmentsHierarchyVersion = -1;
+    private bool gridValid;
+
+    private readonly Dictionary<long, int> overlaps = new(256);
+    private readonly List<long> staleOverlaps = new(16);
+    private readonly List<(Collider A, Collider B)> triggerEvents = new(16);
 
     internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
 
@@ -12,8 +74,784 @@ public sealed class PhysicsWorld
     /// <summary>Number of simulation steps run so far.</summary>
     public int StepCount { get; private set; }
 
+    /// <summary>Colliders taking part in the simulation and the queries.</summary>
+    public int ColliderCount => colHigh - freeCols.Count;
+
+    /// <summary>Rigid bodies taking part in the simulation.</summary>
+    public int BodyCount => bodyHigh - freeBodies.Count;
+
+    /// <summary>Pairs whose bounds touched in the last step (solid and trigger): a gauge of broad-phase work.</summary>
+    public int LastPairCount => pairCount + triggerCount;
+
+    // ---- Registration -----------------------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.WorldSlot != 0)
+        {
+            return;
+        }
+
+        int s = freeCols.Count > 0 ? freeCols.Pop() : colHigh++;
+        if (s >= cols.Length)
+        {
+            GrowColliders(cols.Length * 2);
+        }
+
+        cols[s] = c;
+        colTransform[s] = c.Transform;
+        colBody[s] = -1;
+        colVersion[s] = int.MinValue;
+        c.WorldSlot = s + 1;
+        attachmentsDirty = true;
+        gridValid = false;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        int s = c.WorldSlot - 1;
+        if (s < 0 || cols[s] != c)
+        {
+            return;
+        }
+
+        c.WorldSlot = 0;
+        cols[s] = null;
+        colTransform[s] = null;
+        colBody[s] = -1;
+        freeCols.Push(s);
+        gridValid = false;
+        ForgetOverlaps(s);
+    }
+
+    internal void Register(Rigidbody b)
+    {
+        if (b.BodySlot != 0)
+        {
+            return;
+        }
+
+        int s = freeBodies.Count > 0 ? freeBodies.Pop() : bodyHigh++;
+        if (s >= bodies.Length)
+        {
+            GrowBodies(bodies.Length * 2);
+        }
+
+        bodies[s] = b;
+        b.BodySlot = s + 1;
+        attachmentsDirty = true;
+    }
+
+    internal void Unregister(Rigidbody b)
+    {
+        int s = b.BodySlot - 1;
+        if (s < 0 || bodies[s] != b)
+        {
+            return;
+        }
+
+        b.BodySlot = 0;
+        bodies[s] = null;
+        freeBodies.Push(s);
+        attachmentsDirty = true;
+    }
+
+    /// <summary>The body a registered collider moves with, as the simulation sees it.</summary>
+    internal Rigidbody? BodyOf(Collider c)
+    {
+        ResolveAttachments();
+        int s = c.WorldSlot - 1;
+        return s >= 0 && colBody[s] >= 0 ? bodies[colBody[s]] : null;
+    }
+
+    private void ForgetOverlaps(int slot)
+    {
+        if (overlaps.Count == 0)
+        {
+            return;
+        }
+
+        staleOverlaps.Clear();
+        foreach (var kv in overlaps)
+        {
+            if ((int)(kv.Key >> 32) == slot || (int)(kv.Key & 0xffffffff) == slot)
+            {
+                staleOverlaps.Add(kv.Key);
+            }
+        }
+
+        foreach (var k in staleOverlaps)
+        {
+            overlaps.Remove(k);
+        }
+
+        staleOverlaps.Clear();
+    }
+
+    private void GrowColliders(int n)
+    {
+        Array.Resize(ref cols, n);
+        Array.Resize(ref colTransform, n);
+        Array.Resize(ref shapes, n);
+        Array.Resize(ref colBody, n);
+        Array.Resize(ref colVersion, n);
+        Array.Resize(ref boundMin, n);
+        Array.Resize(ref boundMax, n);
+        Array.Resize(ref stamp, n);
+        Array.Resize(ref relPos, n);
+        Array.Resize(ref relRot, n);
+        Array.Resize(ref colOwnBody, n);
+        Array.Resize(ref liveCols, n);
+    }
+
+    private void GrowBodies(int n)
+    {
+        Array.Resize(ref bodies, n);
+        Array.Resize(ref bodyPos, n);
+        Array.Resize(ref bodyRot, n);
+        Array.Resize(ref bodyDelta, n);
+        Array.Resize(ref bodyMove, n);
+        Array.Resize(ref bodyInvMass, n);
+        Array.Resize(ref bodyInvInertia, n);
+        Array.Resize(ref bodyPosMask, n);
+        Array.Resize(ref bodyRotChanged, n);
+    }
+
+    /// <summary>Binds every collider to the nearest registered body on its object or above, after any change
+    /// of bodies or of the hierarchy.</summary>
+    private void ResolveAttachments()
+    {
+        if (!attachmentsDirty && attachmentsHierarchyVersion == runtime.HierarchyVersion)
+        {
+            return;
+        }
+
+        attachmentsDirty = false;
+        attachmentsHierarchyVersion = runtime.HierarchyVersion;
+        for (int s = 0; s < colHigh; s++)
+        {
+            var c = cols[s];
+            if (c == null)
+            {
+                continue;
+            }
+
+            int body = -1;
+            bool own = false;
+            for (var t = colTransform[s]; t != null; t = t.Parent)
+            {
+                var rb = t.SceneObject.GetComponent<Rigidbody>();
+                if (rb != null && rb.BodySlot != 0)
+                {
+                    body = rb.BodySlot - 1;
+                    own = t == colTransform[s];
+                    break;
+                }
+            }
+
+            if (colBody[s] != body)
+            {
+                colVersion[s] = int.MinValue;
+                gridValid = false;
+            }
+
+            colBody[s] = body;
+            colOwnBody[s] = own;
+        }
+    }
+
+    // ---- The step ---------------------------------------------------------------------------------------
+
     internal void Step(float dt)
     {
         StepCount++;
+        if (colHigh == 0 && bodyHigh == 0)
+        {
+            return;
+        }
+
+        ResolveAttachments();
+        IntegrateBodies(dt);
+        int substeps = UpdateShapes();
+        FindPairs();
+        Solve(substeps, dt);
+        WriteBack();
+        DetectTriggers();
+        DispatchTriggers();
     }
+
+    private void IntegrateBodies(float dt)
+    {
+        var g = Engine.Physics.Gravity;
+        for (int b = 0; b < bodyHigh; b++)
+        {
+            var rb = bodies[b];
+            if (rb == null)
+            {
+                continue;
+            }
+
+            var tr = rb.Transform;
+            var pos = tr.Position;
+            var rot = tr.Rotation;
+            bodyRotChanged[b] = false;
+            bodyDelta[b] = Vector3.Zero;
+            var cons = rb.Constraints;
+            bodyPosMask[b] = new Vector3(
+                (cons & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : 1f,
+                (cons & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : 1f,
+                (cons & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : 1f);
+
+            if (rb.IsKinematic)
+            {
+                bodyInvMass[b] = 0f;
+                bodyInvInertia[b] = 0f;
+                var target = rb.TakeKinematicTarget(pos, rot, out bool rotMoved);
+                bodyMove[b] = target.Position - pos;
+                if (rotMoved)
+                {
+                    rot = target.Rotation;
+                    bodyRotChanged[b] = true;
+                }
+            }
+            else
+            {
+                float mass = rb.Mass > 1e-7f ? rb.Mass : 1e-7f;
+                bodyInvMass[b] = 1f / mass;
+                var v = rb.Velocity;
+                if (rb.UseGravity)
+                {
+                    v += g * dt;
+                }
+
+                v += rb.TakeForces(mass, dt);
+                if (rb.Drag > 0f)
+                {
+                    v *= 1f / (1f + rb.Drag * dt);
+                }
+
+                v *= bodyPosMask[b];
+                rb.Velocity = v;
+                bodyMove[b] = v * dt;
+
+                var w = rb.AngularVelocity;
+                if (rb.AngularDrag > 0f)
+                {
+                    w *= 1f / (1f + rb.AngularDrag * dt);
+                }
+
+                w *= RotationMask(cons);
+                rb.AngularVelocity = w;
+                // Scaled by the shape's own inertia once the shapes are built.
+                bodyInvInertia[b] = (cons & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation ? 0f : 1f / mass;
+                if (w != Vector3.Zero)
+                {
+                    var spin = new Quaternion(w * (0.5f * dt), 0f) * rot;
+                    rot = Quaternion.Normalize(new Quaternion(rot.X + spin.X, rot.Y + spin.Y, rot.Z + spin.Z, rot.W + spin.W));
+                    bodyRotChanged[b] = true;
+                }
+            }
+
+            bodyPos[b] = pos;
+            bodyRot[b] = rot;
+        }
+    }
+
+    internal static Vector3 RotationMask(RigidbodyConstraints cons) => new(
+        (cons & RigidbodyConstraints.FreezeRotationX) != 0 ? 0f : 1f,
+        (cons & RigidbodyConstraints.FreezeRotationY) != 0 ? 0f : 1f,
+        (cons & RigidbodyConstraints.FreezeRotationZ) != 0 ? 0f : 1f);
+
+    /// <summary>Brings every shape to the start of this step (bodies at their new rotation) and returns how many
+    /// sub-steps the fastest body needs so that it never moves more than half its thickness at once.</summary>
+    private int UpdateShapes()
+    {
+        liveCount = 0;
+        float worst = 1f;
+        for (int s = 0; s < colHigh; s++)
+        {
+            var c = cols[s];
+            if (c == null)
+            {
+                continue;
+            }
+
+            liveCols[liveCount++] = s;
+            int b = colBody[s];
+            var tr = colTransform[s]!;
+            if (b < 0)
+            {
+                if (colVersion[s] != tr.Version)
+                {
+                    BuildShape(c, tr.Position, tr.Rotation, tr.LossyScale, ref shapes[s]);
+                    colVersion[s] = tr.Version;
+                }
+
+                boundMin[s] = shapes[s].Min - new Vector3(BoundsMargin);
+                boundMax[s] = shapes[s].Max + new Vector3(BoundsMargin);
+                continue;
+            }
+
+            Vector3 pos;
+            Quaternion rot;
+            if (colOwnBody[s])
+            {
+                pos = bodyPos[b];
+                rot = bodyRot[b];
+            }
+            else
+            {
+                // Offset from the body taken from the transforms as they are now, then carried by the body's new pose.
+                var bt = bodies[b]!.Transform;
+                var inv = Quaternion.Inverse(bt.Rotation);
+                var rp = Vector3.Transform(tr.Position - bt.Position, inv);
+                var rr = inv * tr.Rotation;
+                pos = bodyPos[b] + Vector3.Transform(rp, bodyRot[b]);
+                rot = bodyRot[b] * rr;
+            }
+
+            BuildShape(c, pos, rot, tr.LossyScale, ref shapes[s]);
+            if (bodyInvInertia[b] > 0f)
+            {
+                bodyInvInertia[b] = bodyInvMass[b] / InertiaPerMass(shapes[s]);
+            }
+
+            var move = bodyMove[b];
+            float len = move.Length();
+            float thick = shapes[s].Thickness;
+            if (len > 0.5f * thick && thick > 1e-4f)
+            {
+                worst = MathF.Max(worst, len / (0.5f * thick));
+            }
+
+            var m = new Vector3(BoundsMargin + 0.1f * len);
+            boundMin[s] = Vector3.Min(shapes[s].Min, shapes[s].Min + move) - m;
+            boundMax[s] = Vector3.Max(shapes[s].Max, shapes[s].Max + move) + m;
+        }
+
+        return Math.Clamp((int)MathF.Ceiling(worst - 1e-4f), 1, Math.Max(1, MaxSubsteps));
+    }
+
+    /// <summary>Rotational inertia per unit of mass, the same about every axis: rough, but it keeps spins of
+    /// long and flat shapes in proportion.</summary>
+    private static float InertiaPerMass(in ShapeData s)
+    {
+        float k = s.Kind switch
+        {
+            ShapeKind.Box => (s.Half.X * s.Half.X + s.Half.Y * s.Half.Y + s.Half.Z * s.Half.Z) * (2f / 9f),
+            ShapeKind.Capsule => 0.4f * s.Radius * s.Radius + (s.B - s.A).LengthSquared() / 12f,
+            _ => 0.4f * s.Radius * s.Radius,
+        };
+        return MathF.Max(k, 1e-6f);
+    }
+
+    internal static void BuildShape(Collider c, Vector3 pos, Quaternion rot, Vector3 scale, ref ShapeData s)
+    {
+        var a = Vector3.Abs(scale);
+        switch (c)
+        {
+            case SphereCollider sp:
+            {
+                var center = pos + Vector3.Transform(sp.Center * scale, rot);
+                s = ShapeData.Capsule(center, center, sp.Radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z)));
+                break;
+            }
+
+            case CapsuleCollider cap:
+            {
+                int dir = Math.Clamp(cap.Direction, 0, 2);
+                float along = dir == 0 ? a.X : dir == 1 ? a.Y : a.Z;
+                float radial = dir == 0 ? MathF.Max(a.Y, a.Z) : dir == 1 ? MathF.Max(a.X, a.Z) : MathF.Max(a.X, a.Y);
+                float r = cap.Radius * radial;
+                float hh = MathF.Max(cap.Height * along * 0.5f - r, 0f);
+                var axis = Vector3.Transform(dir == 0 ? Vector3.UnitX : dir == 1 ? Vector3.UnitY : Vector3.UnitZ, rot);
+                var center = pos + Vector3.Transform(cap.Center * scale, rot);
+                s = ShapeData.Capsule(center - axis * hh, center + axis * hh, r);
+                if (hh > 0f)
+                {
+                    s.Kind = ShapeKind.Capsule;
+                }
+
+                break;
+            }
+
+            case BoxCollider box:
+            {
+                s = default;
+                s.Kind = ShapeKind.Box;
+                s.Center = pos + Vector3.Transform(box.Center * scale, rot);
+                s.AxisX = Vector3.Transform(Vector3.UnitX, rot);
+                s.AxisY = Vector3.Transform(Vector3.UnitY, rot);
+                s.AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
+                s.Half = Vector3.Abs(box.Size * scale) * 0.5f;
+                s.A = s.B = s.Center;
+                s.ComputeBounds();
+                break;
+            }
+
+            default:
+                s = ShapeData.Capsule(pos, pos, 0f);
+                break;
+        }
+    }
+
+    private void FindPairs()
+    {
+        pairCount = 0;
+        triggerCount = 0;
+        grid.Build(boundMin, boundMax, liveCols, liveCount);
+        gridValid = false;
+        for (int li = 0; li < liveCount; li++)
+        {
+            int i = liveCols[li];
+            if (colBody[i] < 0)
+            {
+                continue;
+            }
+
+            int st = NextStamp();
+            stamp[i] = st;
+            int x0 = grid.Cell(boundMin[i].X), x1 = grid.Cell(boundMax[i].X);
+            int z0 = grid.Cell(boundMin[i].Z), z1 = grid.Cell(boundMax[i].Z);
+            for (int x = x0; x <= x1; x++)
+            {
+                for (int z = z0; z <= z1; z++)
+                {
+                    grid.Bucket(x, z, out int e0, out int e1);
+                    for (int e = e0; e < e1; e++)
+                    {
+                        if (!grid.EntryIn(e, x, z))
+                        {
+                            continue;
+                        }
+
+                        int j = grid.EntrySlot(e);
+                        if (stamp[j] == st)
+                        {
+                            continue;
+                        }
+
+                        stamp[j] = st;
+                        Consider(i, j);
+                    }
+                }
+            }
+
+            for (int k = 0; k < grid.LargeCount; k++)
+            {
+                int j = grid.Large(k);
+                if (stamp[j] != st)
+                {
+                    stamp[j] = st;
+                    Consider(i, j);
+                }
+            }
+        }
+    }
+
+    private int NextStamp()
+    {
+        if (++stampValue == int.MaxValue)
+        {
+            Array.Clear(stamp);
+            stampValue = 1;
+        }
+
+        return stampValue;
+    }
+
+    private void Consider(int i, int j)
+    {
+        int bi = colBody[i], bj = colBody[j];
+        if (bj >= 0 && j < i)
+        {
+            return; // found from j's side
+        }
+
+        if (bi == bj)
+        {
+            return;
+        }
+
+        if (boundMin[i].X > boundMax[j].X || boundMax[i].X < boundMin[j].X ||
+            boundMin[i].Y > boundMax[j].Y || boundMax[i].Y < boundMin[j].Y ||
+            boundMin[i].Z > boundMax[j].Z || boundMax[i].Z < boundMin[j].Z)
+        {
+            return;
+        }
+
+        var ci = cols[i]!;
+        var cj = cols[j]!;
+        if (!Engine.Physics.LayersCollide(ci.SceneObject.Layer, cj.SceneObject.Layer))
+        {
+            return;
+        }
+
+        if (ci.IsTrigger || cj.IsTrigger)
+        {
+            if (triggerCount == triggerPairs.Length)
+            {
+                Array.Resize(ref triggerPairs, triggerPairs.Length * 2);
+            }
+
+            triggerPairs[triggerCount++] = new Pair(i, j);
+            return;
+        }
+
+        bool dynI = bodyInvMass[bi] > 0f;
+        bool dynJ = bj >= 0 && bodyInvMass[bj] > 0f;
+        if (!dynI && !dynJ)
+        {
+            return;
+        }
+
+        if (pairCount == pairs.Length)
+        {
+            Array.Resize(ref pairs, pairs.Length * 2);
+        }
+
+        // The dynamic side first, so the resolver can treat the second as possibly fixed.
+        pairs[pairCount++] = dynI ? new Pair(i, j) : new Pair(j, i);
+    }
+
+    private void Solve(int substeps, float dt)
+    {
+        float frac = 1f / substeps;
+        for (int sub = 0; sub < substeps; sub++)
+        {
+            for (int b = 0; b < bodyHigh; b++)
+            {
+                var rb = bodies[b];
+                if (rb == null)
+                {
+                    continue;
+                }
+
+                // Velocity may have been changed by contacts of the previous sub-step.
+                bodyDelta[b] += rb.IsKinematic ? bodyMove[b] * frac : rb.Velocity * (dt * frac);
+            }
+
+            int iters = Math.Max(1, SolverIterations);
+            for (int it = 0; it < iters; it++)
+            {
+                for (int p = 0; p < pairCount; p++)
+                {
+                    Resolve(pairs[p].A, pairs[p].B);
+                }
+            }
+
+            // Fixed colliders have the last word: nothing is left inside one, whatever the crowd behind pushes.
+            for (int it = 0; it < 2; it++)
+            {
+                for (int p = 0; p < pairCount; p++)
+                {
+                    int j = pairs[p].B;
+                    int bj = colBody[j];
+                    if (bj < 0 || bodyInvMass[bj] == 0f)
+                    {
+                        Resolve(pairs[p].A, j);
+                    }
+                }
+            }
+        }
+    }
+
+    private void Resolve(int i, int j)
+    {
+        int bi = colBody[i], bj = colBody[j];
+        var sa = shapes[i];
+        sa.Translate(bodyDelta[bi]);
+        var sb = shapes[j];
+        if (bj >= 0)
+        {
+            sb.Translate(bodyDelta[bj]);
+        }
+
+        Geometry.Collide(sa, sb, out var c);
+        if (c.Depth <= 0f)
+        {
+            return;
+        }
+
+        float wi = bodyInvMass[bi];
+        float wj = bj >= 0 ? bodyInvMass[bj] : 0f;
+        float w = wi + wj;
+        if (w <= 0f)
+        {
+            return;
+        }
+
+        var n = c.Normal;
+        var corr = n * c.Depth;
+        bodyDelta[bi] += corr * (wi / w) * bodyPosMask[bi];
+        if (wj > 0f)
+        {
+            bodyDelta[bj] -= corr * (wj / w) * bodyPosMask[bj];
+        }
+
+        // Take out the velocity that drives the pair together; nothing bounces.
+        var rbi = bodies[bi]!;
+        var vi = rbi.Velocity;
+        var vj = wj > 0f ? bodies[bj]!.Velocity : Vector3.Zero;
+        float vn = Vector3.Dot(vi - vj, n);
+        if (vn >= 0f)
+        {
+            return;
+        }
+
+        float jn = -vn / w;
+        rbi.Velocity = (vi + n * (jn * wi)) * bodyPosMask[bi];
+        if (bodyInvInertia[bi] > 0f)
+        {
+            var arm = c.Point - (bodyPos[bi] + bodyDelta[bi]);
+            rbi.AngularVelocity += Vector3.Cross(arm, n * jn) * bodyInvInertia[bi] * RotationMask(rbi.Constraints);
+        }
+
+        if (wj > 0f)
+        {
+            var rbj = bodies[bj]!;
+            rbj.Velocity = (vj - n * (jn * wj)) * bodyPosMask[bj];
+            if (bodyInvInertia[bj] > 0f)
+            {
+                var arm = c.Point - (bodyPos[bj] + bodyDelta[bj]);
+                rbj.AngularVelocity -= Vector3.Cross(arm, n * jn) * bodyInvInertia[bj] * RotationMask(rbj.Constraints);
+            }
+        }
+    }
+
+    private void WriteBack()
+    {
+        for (int b = 0; b < bodyHigh; b++)
+        {
+            var rb = bodies[b];
+            if (rb == null)
+            {
+                continue;
+            }
+
+            var d = bodyDelta[b];
+            if (d == Vector3.Zero && !bodyRotChanged[b])
+            {
+                continue;
+            }
+
+            bodyPos[b] += d;
+            var tr = rb.Transform;
+            if (bodyRotChanged[b])
+            {
+                tr.SetPositionAndRotation(bodyPos[b], bodyRot[b]);
+            }
+            else
+            {
+                tr.Position = bodyPos[b];
+            }
+        }
+
+        // Shapes follow their bodies; remember the transform versions we caused so queries trust the shapes.
+        bool inside = true;
+        for (int li = 0; li < liveCount; li++)
+        {
+            int s = liveCols[li];
+            int b = colBody[s];
+            if (b < 0)
+            {
+                continue;
+            }
+
+            shapes[s].Translate(bodyDelta[b]);
+            colVersion[s] = colTransform[s]!.Version;
+            ref var sh = ref shapes[s];
+            if (sh.Min.X < boundMin[s].X || sh.Min.Y < boundMin[s].Y || sh.Min.Z < boundMin[s].Z ||
+                sh.Max.X > boundMax[s].X || sh.Max.Y > boundMax[s].Y || sh.Max.Z > boundMax[s].Z)
+            {
+                inside = false;
+            }
+        }
+
+        for (int b = 0; b < bodyHigh; b++)
+        {
+            bodyDelta[b] = Vector3.Zero;
+        }
+
+        // The grid built for this step still covers every shape unless a push carried one outside its cells' bounds.
+        gridValid = inside;
+    }
+
+    private void DetectTriggers()
+    {
+        int step = StepCount;
+        for (int p = 0; p < triggerCount; p++)
+        {
+            int i = triggerPairs[p].A, j = triggerPairs[p].B;
+            var ci = cols[i];
+            var cj = cols[j];
+            if (ci == null || cj == null)
+            {
+                continue;
+            }
+
+            Geometry.Collide(shapes[i], shapes[j], out var c);
+            if (c.Depth <= 0f)
+            {
+                continue;
+            }
+
+            long key = i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i;
+            if (!overlaps.ContainsKey(key))
+            {
+                triggerEvents.Add(i < j ? (ci, cj) : (cj, ci));
+            }
+
+            overlaps[key] = step;
+        }
+
+        if (overlaps.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var kv in overlaps)
+        {
+            if (kv.Value != step)
+            {
+                overlaps.Remove(kv.Key);
+            }
+        }
+    }
+
+    private void DispatchTriggers()
+    {
+        if (triggerEvents.Count == 0)
+        {
+            return;
+        }
+
+        for (int e = 0; e < triggerEvents.Count; e++)
+        {
+            var (a, b) = triggerEvents[e];
+            Deliver(a, b);
+            Deliver(b, a);
+        }
+
+        triggerEvents.Clear();
+    }
+
+    /// <summary>The hook runs on the collider's own object and, when the body sits higher up, on the body's too.</summary>
+    private void Deliver(Collider to, Collider other)
+    {
+        if (to.IsDestroyed || other.IsDestroyed)
+        {
+            return;
+        }
+
+        var obj = to.SceneObject;
+        runtime.DispatchTriggerEnter(obj, other);
+        var rb = to.WorldSlot != 0 ? BodyOf(to) : null;
+        if (rb != null && !rb.IsDestroyed && rb.SceneObject != obj && !other.IsDestroyed)
+        {
+            runtime.DispatchTriggerEnter(rb.SceneObject, other);
+        }
+    }
+
+    private readonly record struct Pair(int A, int B);
 }

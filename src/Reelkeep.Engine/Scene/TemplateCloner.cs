@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
@@ -161,9 +162,108 @@ internal static class TemplateCloner
         copy.SetEnabledRaw(enabled);
     }
 
-    private static void CopyFields(object src, object dst, Dictionary<object, object> map)
+    private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<object, object>>> Copiers = new();
+
+    private static void CopyFields(object src, object dst, Dictionary<object, object> map) =>
+        Copiers.GetOrAdd(src.GetType(), BuildCopier)(src, dst, map);
+
+    /// <summary>
+    /// Compiles the field fix-up of one type: reflection per field and per copy was the bulk of the cost of
+    /// instantiating, and projectiles are instantiated many times a second.
+    /// </summary>
+    private static Action<object, object, Dictionary<object, object>> BuildCopier(Type type)
     {
-        foreach (var plan in PlanFor(src.GetType()))
+        var plans = PlanFor(type);
+        if (plans.Length == 0)
+        {
+            return static (_, _, _) => { };
+        }
+
+        if (type.IsValueType)
+        {
+            // Boxed records: rare, so the plain reflective path serves.
+            return (src, dst, map) => CopyFieldsReflective(plans, src, dst, map);
+        }
+
+        var srcObj = Expression.Parameter(typeof(object), "src");
+        var dstObj = Expression.Parameter(typeof(object), "dst");
+        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+        var s = Expression.Variable(type, "s");
+        var d = Expression.Variable(type, "d");
+        var body = new List<Expression>
+        {
+            Expression.Assign(s, Expression.Convert(srcObj, type)),
+            Expression.Assign(d, Expression.Convert(dstObj, type)),
+        };
+
+        foreach (var plan in plans)
+        {
+            var f = plan.Field;
+            var ft = f.FieldType;
+            Expression value;
+            if (plan.Kind == FieldKind.Reset)
+            {
+                value = Expression.Default(ft);
+            }
+            else if (typeof(IAsset).IsAssignableFrom(ft))
+            {
+                // Always shared: the member-wise copy already holds the same instance.
+                continue;
+            }
+            else
+            {
+                value = CopyExpression(Expression.Field(s, f), ft, map);
+            }
+
+            if (f.IsInitOnly)
+            {
+                body.Add(Expression.Call(Expression.Constant(f), typeof(FieldInfo).GetMethod(nameof(FieldInfo.SetValue), new[] { typeof(object), typeof(object) })!,
+                    dstObj, Expression.Convert(value, typeof(object))));
+            }
+            else
+            {
+                body.Add(Expression.Assign(Expression.Field(d, f), value));
+            }
+        }
+
+        var block = Expression.Block(new[] { s, d }, body);
+        return Expression.Lambda<Action<object, object, Dictionary<object, object>>>(block, srcObj, dstObj, map).Compile();
+    }
+
+    private static Expression CopyExpression(Expression field, Type ft, ParameterExpression map)
+    {
+        if (typeof(EngineObject).IsAssignableFrom(ft))
+        {
+            return Expression.Convert(Expression.Call(typeof(TemplateCloner).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!, field, map), ft);
+        }
+
+        if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>) && IsPlainElement(ft.GetGenericArguments()[0]))
+        {
+            var m = typeof(TemplateCloner).GetMethod(nameof(CopyPlainList), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(ft.GetGenericArguments()[0]);
+            return Expression.Call(m, field, map);
+        }
+
+        if (ft.IsArray && ft.GetArrayRank() == 1 && IsPlainElement(ft.GetElementType()!))
+        {
+            var m = typeof(TemplateCloner).GetMethod(nameof(CopyPlainArray), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(ft.GetElementType()!);
+            return Expression.Call(m, field);
+        }
+
+        var copy = Expression.Call(typeof(TemplateCloner).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!, Expression.Convert(field, typeof(object)), map);
+        return Expression.Convert(copy, ft);
+    }
+
+    private static EngineObject? Remap(EngineObject? o, Dictionary<object, object> map) =>
+        o == null ? null : map.TryGetValue(o, out var mapped) ? (EngineObject)mapped : o;
+
+    private static List<T>? CopyPlainList<T>(List<T>? list, Dictionary<object, object> map) =>
+        list == null ? null : list.GetType() == typeof(List<T>) ? new List<T>(list) : (List<T>?)CopyValue(list, map);
+
+    private static T[]? CopyPlainArray<T>(T[]? array) => array == null ? null : array.Length == 0 ? array : (T[])array.Clone();
+
+    private static void CopyFieldsReflective(FieldPlan[] plans, object src, object dst, Dictionary<object, object> map)
+    {
+        foreach (var plan in plans)
         {
             switch (plan.Kind)
             {

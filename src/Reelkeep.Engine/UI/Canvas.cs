@@ -16,6 +16,7 @@ public sealed class Canvas : Component
 
     private Vector2 referenceResolution = DefaultReferenceResolution;
     private int sortOrder;
+    private float scaleMultiplier = 1f;
     [NonSerialized] private int registration;
 
     static Canvas() => EngineReset.Register(static () =>
@@ -44,8 +45,15 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>A player's interface scale on top of the fitted one (1 = the reference layout fills the screen).</summary>
+    public float ScaleMultiplier
+    {
+        get => scaleMultiplier;
+        set => scaleMultiplier = value > 0f ? value : 1f;
+    }
+
     /// <summary>Screen pixels per canvas unit for the current screen size.</summary>
-    public float ScaleFactor => ComputeScale(Screen.Width, Screen.Height, referenceResolution);
+    public float ScaleFactor => ComputeScale(Screen.Width, Screen.Height, referenceResolution) * scaleMultiplier;
 
     public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 

@@ -7,6 +7,15 @@ public sealed class Image : Graphic
 
     public Sprite? Sprite;
 
+    /// <summary>Rounds the corners of a sprite-less image by this many units (panels, cards).</summary>
+    public float CornerRadius;
+
+    /// <summary>When above 0, only a border this many units wide is drawn (frames), not the filled rect.</summary>
+    public float BorderWidth;
+
+    /// <summary>Keeps the sprite's proportions inside the rect (icons) instead of stretching it.</summary>
+    public bool PreserveAspect;
+
     public ImageType Type = ImageType.Simple;
 
     public FillMethod FillMethod = FillMethod.Horizontal;

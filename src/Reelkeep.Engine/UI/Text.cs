@@ -35,6 +35,11 @@ public sealed class Text : Graphic
 
     public Text() => RaycastTarget = false;
 
+    /// <summary>A dark rim around the glyphs, in the label's units (0 draws none), so text reads over the scene.</summary>
+    public float OutlineWidth;
+
+    public Color OutlineColor = new(0.08f, 0.1f, 0.14f, 0.9f);
+
     /// <summary>The font measurements every label uses.</summary>
     public static IFontMetrics Metrics
     {

@@ -1,8 +1,15 @@
+using System.Collections;
+using System.Globalization;
 using Reelkeep.Engine;
 
 namespace Reelkeep.Game;
 
-/// <summary>The spine of the game: owns the game state and the player's progress.</summary>
+/// <summary>
+/// The spine of the game: owns the game state and the player's progress, starts and ends levels, and saves
+/// the progress on a win, on pause and on quit. Every state change is announced on the event bus as
+/// "PreGameStateChange" (while <see cref="GameState"/> still reads the old state) and then
+/// "PostGameStateChange", both with (new state, previous state).
+/// </summary>
 public class GameManager : SingletonBehaviour<GameManager>
 {
     public PlayerProgress Progress = new();
@@ -10,36 +17,181 @@ public class GameManager : SingletonBehaviour<GameManager>
     private GameState _gameState = GameState.SplashScreen;
     public SceneObject? WinPartcleGO;
     public int PhysicsFrameCount;
+    private bool firstOnAppStart = true;
 
-    public GameState GameState => _gameState;
+    public GameState GameState
+    {
+        get => _gameState;
+        private set
+        {
+            _previousGameState = _gameState;
+            Messenger<GameState, GameState>.Broadcast(Message.PreGameStateChange, value, _previousGameState);
+            _gameState = value;
+            Messenger<GameState, GameState>.Broadcast(Message.PostGameStateChange, value, _previousGameState);
+        }
+    }
 
     public GameState PreviousGameState => _previousGameState;
 
-    public void StartLevel()
+    protected override void Awake()
     {
+        if (instance != this)
+        {
+            SceneObject.Destroy(SceneObject);
+        }
+
+        Progress = PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>();
+        Progress.appQuitDateTime = DateTime.MinValue.AddMinutes(Progress.appQuitTime);
+        Time.TargetFrameRate = 60;
+        SceneObject.KeepAcrossSceneLoads = true;
+        SetWinParticles(false);
     }
 
-    public void RestartLevel()
+    protected override void Start()
     {
+        SkillManager.instance.CalculateAllCurrentParamteres();
+
+        // The very first announcement reads (Menu, Menu): listeners see no state before the menu.
+        _gameState = GameState.Menu;
+        GameState = GameState.Menu;
+        PhysicsFrameCount = 0;
+        LoadLevel();
     }
 
-    public void GoToMenu()
+    protected override void FixedUpdate() => PhysicsFrameCount++;
+
+    protected override void OnApplicationPause(bool paused)
     {
+        if (paused)
+        {
+            OnQuitTimeSave();
+            UpdateProgress();
+        }
     }
 
-    public void OnPostGameplay()
+    protected override void OnApplicationQuit()
     {
+        OnQuitTimeSave();
+        UpdateProgress();
+    }
+
+    public void StartLevel() => StartCoroutine(StartLevelRoutine());
+
+    public void RestartLevel() => StartCoroutine(StartLevelRoutine());
+
+    public void GoToMenu() => StartCoroutine(GoToMenuRoutine());
+
+    public void OnPostGameplay() => GameState = GameState.PostGameplay;
+
+    /// <summary>
+    /// The one level-start routine: first start after launch, next level and restart alike. The screens'
+    /// buttons start it on the <see cref="GameManager"/> instance. The first step runs inside the call that
+    /// starts it.
+    /// </summary>
+    public IEnumerator StartLevelRoutine()
+    {
+        GameState = GameState.PreGameplay;
+        SetWinParticles(false);
+
+        // A restart of a level whose number is due for a new world changes the world again: the test only
+        // looks at the level number.
+        if (IsWorldChangeDue() && !firstOnAppStart)
+        {
+            var world = WorldManager.instance;
+            world.ChangeWorld();
+            yield return new WaitForSeconds(world.sumAnimTime);
+        }
+        else
+        {
+            yield return WaitForEndOfFrame.Instance;
+        }
+
+        if (firstOnAppStart)
+        {
+            // The level chosen on the first frame is the one played.
+            firstOnAppStart = false;
+        }
+        else
+        {
+            LevelManager.instance.ClearLevel();
+            yield return WaitForEndOfFrame.Instance;
+            LoadLevel();
+            yield return WaitForEndOfFrame.Instance;
+        }
+
+        GameState = GameState.Gameplay;
+        Progress.globalLevelDoneCount++;
+        PublisherAnalytics.Sdk.LevelStart(Progress.Level.ToString(CultureInfo.InvariantCulture));
+    }
+
+    // A world length that is not positive is read as "one world forever" rather than a division by zero.
+    private bool IsWorldChangeDue()
+    {
+        int n = GameplayConfiguration.instance.NumberOfLevelsToNewWorld;
+        return n > 0 && Progress.Level % n == 0;
+    }
+
+    private IEnumerator GoToMenuRoutine()
+    {
+        yield return null;
+        GameState = GameState.Menu;
     }
 
     public void OnLevelWin()
     {
+        if (_gameState != GameState.Gameplay)
+        {
+            return;
+        }
+
+        GameState = GameState.PostGameplay;
+        SetWinParticles(true);
+        Progress.Level++;
+        UpdateProgress();
+        string level = Progress.Level.ToString(CultureInfo.InvariantCulture);
+        Log.Info("OnGameFinished: true, 1  " + level);
+        PublisherAnalytics.Sdk.LevelEnd(true, 1f, level, null);
+        GameState = GameState.GameOverWin;
     }
 
     public void OnLevelLose()
     {
+        if (_gameState != GameState.Gameplay)
+        {
+            return;
+        }
+
+        WaveManager.instance.DestroyAllEnemies();
+        GameState = GameState.PostGameplay;
+        string level = Progress.Level.ToString(CultureInfo.InvariantCulture);
+        Log.Info("OnGameFinished: false, 0  " + level);
+        PublisherAnalytics.Sdk.LevelEnd(false, 0f, level, null);
+        GameState = GameState.GameOverLose;
     }
 
-    public void UpdateProgress()
+    public void UpdateProgress() => PlayerProgressHelper.SavePlayerProgress(Progress);
+
+    /// <summary>Level lists by the level number modulo 3 (fixed, whatever the world length), then one at random.</summary>
+    private void LoadLevel()
     {
+        var levels = LevelsConfiguration.instance;
+        var list = (Progress.Level % 3) switch
+        {
+            0 => levels.AllLevels_1,
+            1 => levels.AllLevels_2,
+            _ => levels.AllLevels_3,
+        };
+
+        LevelManager.instance.LoadLevel(list.RandomElement());
+    }
+
+    private void OnQuitTimeSave() => Progress.appQuitTime = (Time.LocalNow - DateTime.MinValue).TotalMinutes;
+
+    private void SetWinParticles(bool on)
+    {
+        if (WinPartcleGO.IsAlive())
+        {
+            WinPartcleGO.SetActive(on);
+        }
     }
 }

@@ -18,4 +18,19 @@ public class GameplayConfiguration : Configuration
         get => _instance ??= Load<GameplayConfiguration>()!;
         set => _instance = value;
     }
+
+    /// <summary>
+    /// Designers' tool: deletes the save file and every stored preference. The running game's progress record
+    /// is left alone and is written again at the next save.
+    /// </summary>
+    public static void ClearAllGameFiles()
+    {
+        if (File.Exists(PlayerProgressHelper.SaveFilePath))
+        {
+            File.Delete(PlayerProgressHelper.SaveFilePath);
+        }
+
+        Preferences.DeleteAll();
+        Log.Info("All data cleared!");
+    }
 }

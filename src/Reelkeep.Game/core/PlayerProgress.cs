@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Reelkeep.Game;
 
 /// <summary>The player's progress: the one record stored in the save file. Field names are the stored member names.</summary>
@@ -11,6 +13,8 @@ public class PlayerProgress
     public bool sfxOn = true;
     public bool hapticOn = true;
     public double appQuitTime = 0.0;
+    // Recomputed from appQuitTime at start-up, so the save file leaves it out.
+    [JsonIgnore]
     public DateTime appQuitDateTime = DateTime.MinValue;
     public int finishedTutorials = 0;
     public bool antiResurection = false;

@@ -50,6 +50,9 @@ public class UnitMovementTests
     {
         using var run = new HeadlessRunner(Step);
         var unit = Unit(new Vector3(10, 0, 0), speed: 3f);
+        // The manager's first-frame hook zeroes the step counter; let it run before the counter is set by hand.
+        _ = GameManager.instance;
+        run.Step(1);
         unit.StartPhysicsWalking();
         var body = unit.Body!;
         body.UseGravity = false;
@@ -250,5 +253,58 @@ public class UnitMovementTests
         Assert.NotNull(copy.animator);
         Assert.NotSame(animator, copy.animator);
         Assert.Same(copy.SceneObject.Transform.GetChild(0).SceneObject, copy.animator.SceneObject);
+    }
+
+    /// <summary>A straight path of length 10 along +x, from (0, 0, 0) to (10, 0, 0).</summary>
+    private static BezierPath StraightPath()
+    {
+        var path = new SceneObject("Road").AddComponent<BezierPath>();
+        path.SetAnchors([Vector3.Zero, new Vector3(10, 0, 0)], closed: false);
+        return path;
+    }
+
+    // speed 2 and quarter-second frames: 3 s walk 6 units, 7 s walk 14, past the end of the road.
+    [Theory]
+    [InlineData(EndOfPathInstruction.Stop, true, 3f, 6f)]
+    [InlineData(EndOfPathInstruction.Stop, true, 7f, 10f)]
+    [InlineData(EndOfPathInstruction.Loop, true, 7f, 4f)]
+    [InlineData(EndOfPathInstruction.Reverse, true, 7f, 6f)]
+    [InlineData(EndOfPathInstruction.Stop, false, 3f, 4f)]
+    [InlineData(EndOfPathInstruction.Stop, false, 7f, 0f)]
+    [InlineData(EndOfPathInstruction.Loop, false, 7f, 6f)]
+    [InlineData(EndOfPathInstruction.Reverse, false, 7f, 4f)]
+    public void PathWalkerFollowsTheRoadUnderItsEndInstructionFacingItsWay(EndOfPathInstruction end, bool normal, float seconds, float x)
+    {
+        using var run = new HeadlessRunner(0.25f);
+        var unit = Unit(new Vector3(0, 5, 5), enemy: false);
+        unit.path = StraightPath();
+        unit.endPathBehaviour = end;
+        unit.normalDirection = normal;
+        unit.StartWalking();
+
+        run.StepSeconds(seconds);
+        Assert.Equal(x, unit.Transform.Position.X, 2);
+        Assert.Equal(0f, unit.Transform.Position.Y, 3);
+        Assert.Equal(0f, unit.Transform.Position.Z, 3);
+        // Upright, facing the way it walks; with Stop that holds at the end it reached.
+        AssertDirection(new Vector3(normal ? 1 : -1, 0, 0), unit.Transform.Forward);
+        AssertDirection(Vector3.UnitY, unit.Transform.Up);
+    }
+
+    [Fact]
+    public void WalkingStartsAtStartDistanceAndKeepsItsRotationWhenNotTurning()
+    {
+        using var run = new HeadlessRunner(0.25f);
+        var unit = Unit(Vector3.Zero, enemy: false);
+        var turned = EngineMath.Euler(0, 45, 0);
+        unit.Transform.Rotation = turned;
+        unit.path = StraightPath();
+        unit.startDistance = 3f;
+        unit.updateRotationOnPath = false;
+        unit.StartWalking();
+
+        run.StepSeconds(1f);
+        Assert.Equal(5f, unit.Transform.Position.X, 2);
+        Assert.Equal(turned, unit.Transform.Rotation);
     }
 }

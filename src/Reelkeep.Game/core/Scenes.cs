@@ -1,0 +1,6 @@
+namespace Reelkeep.Game;
+
+public static class Scenes
+{
+    public const string MAIN = "Main";
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Reelkeep.Engine;
+
+namespace Reelkeep.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    private static readonly Vector3 Bottom = new(0, -10, 0);
+    private static readonly Vector3 Top = new(0, 10, 0);
+
+    private static List<RaycastHit> CastZone(float radius, int mask = -1)
+    {
+        var hits = new List<RaycastHit>();
+        Engine.Physics.CapsuleCastAll(Bottom, Top, radius, Vector3.UnitY, 100f, mask, hits);
+        return hits;
+    }
+
+    [Theory]
+    // Units standing on the ground at a horizontal distance from the axis; the zone's radius is 5.
+    [InlineData(0f, true)]
+    [InlineData(4.9f, true)]
+    [InlineData(5.39f, true)] // a 0.4 radius still reaches in
+    [InlineData(5.41f, false)]
+    [InlineData(30f, false)]
+    public void Vertical_zone_cast_counts_units_already_inside_it(float distance, bool hit)
+    {
+        using var f = new PhysicsFixture();
+        var unit = f.Capsule(new Vector3(distance * 0.6f, 0, distance * 0.8f), 0.4f);
+        f.Steps(1);
+        var hits = CastZone(5f);
+        Assert.Equal(hit, hits.Count == 1);
+        if (hit)
+        {
+            Assert.Same(unit, hits[0].Collider);
+            Assert.Equal(0f, hits[0].Distance);
+        }
+    }
+
+    [Fact]
+    public void Cast_skips_masked_layers_and_sees_a_layer_change_without_a_step()
+    {
+        using var f = new PhysicsFixture();
+        const int enemy = 8, dead = 10;
+        var a = f.Capsule(new Vector3(1, 0, 0), name: "A");
+        var b = f.Capsule(new Vector3(-1, 0, 0), name: "B");
+        var c = f.Capsule(new Vector3(0, 0, 2), name: "C");
+        a.SceneObject.Layer = b.SceneObject.Layer = c.SceneObject.Layer = enemy;
+        f.StaticBox(new Vector3(0, 0, -2), Vector3.One).SceneObject.Layer = 0;
+        f.Steps(1);
+        int mask = LayerMask.FromLayers(enemy);
+
+        Assert.Equal(new Collider[] { a, b, c }, CastZone(5f, mask).Select(h => h.Collider));
+        b.SceneObject.Layer = dead;
+        Assert.Equal(new Collider[] { a, c }, CastZone(5f, mask).Select(h => h.Collider));
+        Assert.Equal(4, CastZone(5f).Count);
+    }
+
+    [Fact]
+    public void Sweep_reports_shapes_ahead_nearest_first_with_their_distance_after_the_initial_overlaps()
+    {
+        using var f = new PhysicsFixture();
+        var far = f.Sphere(new Vector3(0, 0, 10), 1f, body: false, name: "Far");
+        var near = f.StaticBox(new Vector3(0, 0, 5), new Vector3(2, 2, 2), "Near");
+        var beside = f.Sphere(new Vector3(3, 0, 5), 1f, body: false, name: "Beside");
+        var start = f.Sphere(new Vector3(0, 0, 0), 0.5f, body: false, name: "Start");
+        var behind = f.Sphere(new Vector3(0, 0, -5), 1f, body: false, name: "Behind");
+
+        var hits = new List<RaycastHit>();
+        int n = Engine.Physics.CapsuleCastAll(new Vector3(-1, 0, 0), new Vector3(1, 0, 0), 0.5f, Vector3.UnitZ, 20f, -1, hits);
+        Assert.Equal(3, n);
+        Assert.Equal(new Collider[] { start, near, far }, hits.Select(h => h.Collider));
+        Assert.Equal(3.5f, hits[1].Distance, 3);
+        Assert.Equal(8.5f, hits[2].Distance, 2);
+        Assert.Equal(-1f, hits[1].Normal.Z, 3);
+        Assert.DoesNotContain(hits, h => h.Collider == beside || h.Collider == behind);
+    }
+
+    [Fact]
+    public void NonAlloc_cast_fills_the_callers_array_with_the_nearest_hits()
+    {
+        using var f = new PhysicsFixture();
+        for (int i = 0; i < 5; i++)
+        {
+            f.Sphere(new Vector3(0, 0, 2 + 2 * i), 0.5f, body: false, name: "S" + i);
+        }
+
+        var buffer = new RaycastHit[3];
+        int n = Engine.Physics.CapsuleCastNonAlloc(Vector3.Zero, Vector3.Zero, 0.1f, Vector3.UnitZ, buffer, 50f);
+        Assert.Equal(3, n);
+        Assert.Equal(new[] { "S0", "S1", "S2" }, buffer.Select(h => h.Collider.Name));
+    }
+
+    [Fact]
+    public void Raycast_returns_the_nearest_surface_and_ignores_shapes_around_its_origin()
+    {
+        using var f = new PhysicsFixture();
+        f.Sphere(Vector3.Zero, 1f, body: false, name: "Around");
+        var wall = f.StaticBox(new Vector3(0, 0, 6), new Vector3(4, 4, 1), "Wall");
+        f.Sphere(new Vector3(0, 0, 9), 1f, body: false, name: "Behind");
+
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, new Vector3(0, 0, 2), out var hit, 50f));
+        Assert.Same(wall, hit.Collider);
+        Assert.Equal(5.5f, hit.Distance, 4);
+        Assert.Equal(new Vector3(0, 0, 5.5f), hit.Point);
+        Assert.Equal(new Vector3(0, 0, -1), hit.Normal);
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 5f));
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50f, LayerMask.FromLayers(3)));
+    }
+
+    [Fact]
+    public void OverlapSphere_finds_touching_shapes_of_every_kind_and_sees_moves_made_between_steps()
+    {
+        using var f = new PhysicsFixture();
+        var box = f.StaticBox(new Vector3(2.4f, 0, 0), Vector3.One, "Box");
+        var cap = f.Capsule(new Vector3(0, -5, 1.5f), 0.6f, 4f, body: false, name: "Capsule");
+        var ball = f.Sphere(new Vector3(0, 5, 0), 1f, body: false, name: "Ball");
+
+        var found = new List<Collider>();
+        Engine.Physics.OverlapSphere(Vector3.Zero, 2f, -1, found);
+        Assert.Equal(new Collider[] { box, cap }, found);
+
+        ball.Transform.Position = new Vector3(0, 2.5f, 0);
+        Engine.Physics.OverlapSphere(Vector3.Zero, 2f, -1, found);
+        Assert.Equal(new Collider[] { box, cap, ball }, found);
+    }
+}
