@@ -35,8 +35,6 @@ public class WorldChangeEndToEndTests
         }
 
         Assert.Equal(3, p.Level);
-        // Coins still flying to the counter when the level was won land and count; let them settle first.
-        run.StepSeconds(GUIConfiguration.instance.CoinAnimTime + 0.5f);
         int coins = p.coins;
         var world = scene.WorldManager;
         float started = Time.GameTime;
