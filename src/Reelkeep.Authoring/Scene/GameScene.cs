@@ -12,6 +12,9 @@ namespace Reelkeep.Authoring;
 /// </summary>
 public sealed class GameScene
 {
+    /// <summary>Radius of the tower ring: just outside the wall, inside the castle's body collider.</summary>
+    public const float TowerRingRadius = 3.0f;
+
     private GameScene()
     {
     }
@@ -25,6 +28,9 @@ public sealed class GameScene
     public WorldManager WorldManager { get; private set; } = null!;
 
     public Castle Castle { get; private set; } = null!;
+
+    /// <summary>Every screen and popup of the interface.</summary>
+    public GuiScreens Gui { get; private set; } = null!;
 
     public CastleAttack CastleAttack { get; private set; } = null!;
 
@@ -84,6 +90,10 @@ public sealed class GameScene
 
         Shapes.Group(managers.Transform, "SkillManager", Vector3.Zero).AddComponent<SkillManager>();
 
+        // The interface wakes first: its panels then register before the game announces the menu.
+        scene.Gui = GuiBuilder.Build(activate: false);
+        roots.Insert(0, scene.Gui.Root);
+
         foreach (var r in roots)
         {
             r.SetActive(true);
@@ -129,11 +139,7 @@ public sealed class GameScene
         return path;
     }
 
-    private static SceneObject BuildWinParticles(Transform parent)
-    {
-        var o = Shapes.Group(parent, "WinParticles", new Vector3(0, 5f, 0));
-        return o;
-    }
+    private static SceneObject BuildWinParticles(Transform parent) => Effects.Win(parent);
 
     private static void BuildCastle(SceneObject root, GameScene scene)
     {
@@ -149,12 +155,24 @@ public sealed class GameScene
         body.Height = 14f;
         body.Center = new Vector3(0, 2f, 0);
 
-        scene.Castle = root.AddComponent<Castle>();
-        _ = stages;
+        var castle = root.AddComponent<Castle>();
+        castle.MaxHealthVisuals = stages;
+        castle.HealParticle = Effects.Heal(t);
+        scene.Castle = castle;
+        root.AddComponent<CastleDamage>().layerMask = LayerMask.FromLayers(Layers.ENEMY_INT);
 
         var defence = Shapes.Group(t, "CastleAttack", Vector3.Zero);
-        scene.CastleAttack = defence.AddComponent<CastleAttack>();
-        Shapes.Group(defence.Transform, "TowersHolder", Vector3.Zero);
-        RangeIndicatorModel.Build(defence.Transform);
+        var attack = defence.AddComponent<CastleAttack>();
+        attack.enemiesLayerMask = LayerMask.FromLayers(Layers.ENEMY_INT);
+        attack.circleRadius = TowerRingRadius;
+        attack.maxAngle = 360f;
+        // Per tower count, a turn of the ring that keeps it mirror-symmetric about the camera's line of sight
+        // and puts towers in front of the castle, where the camera sees them best.
+        attack.angleOffsets = new List<float> { -90f, 0f, 30f, 45f, 18f, 30f, 38.571f, 22.5f };
+        attack.TowersHolder = Shapes.Group(defence.Transform, "TowersHolder", Vector3.Zero).Transform;
+        var range = RangeIndicatorModel.Build(defence.Transform);
+        attack.RangeTR = range.Transform;
+        attack.RangeAnim = range.GetComponentInChildren<LegacyAnimation>(includeInactive: true);
+        scene.CastleAttack = attack;
     }
 }

@@ -14,7 +14,10 @@ public static class RangeIndicatorModel
     public static SceneObject Build(Transform parent)
     {
         var range = Shapes.Group(parent, "RangeIndicator", new Vector3(0, 0.04f, 0));
-        var t = range.Transform;
+        // The pulse scales this child, so it never fights the range scale set on the indicator itself.
+        var pulse = Shapes.Group(range.Transform, "Pulse", Vector3.Zero);
+        Effects.Pulse(pulse);
+        var t = pulse.Transform;
         var fill = Shapes.Part(t, "Fill", PrimitiveMesh.Cylinder, new Color(1f, 1f, 1f, 0.07f), Vector3.Zero, new Vector3(2f, 0.005f, 2f), castShadow: false, lit: false);
         fill.Transform.LocalPosition = new Vector3(0, -0.01f, 0);
         float length = 2f * MathF.PI / Segments * 1.05f;

@@ -27,8 +27,17 @@ public static class ContentTemplates
     public static SceneObject Tower()
     {
         var root = SceneObject.CreateTemplate("Tower");
-        root.AddComponent<TowerAttack>();
-        TowerModel.Build(root.Transform);
+        var tower = root.AddComponent<TowerAttack>();
+        var model = TowerModel.Build(root.Transform);
+        tower.ProjectileSpawnPoint = model.ProjectileSpawnPoint;
+        tower.PirateTR = model.PirateTR;
+        tower.DamageVisuals = model.DamageVisuals;
+        tower.RangeVisuals = model.RangeVisuals;
+        tower.Firerate1Visuals = model.FirerateVisuals[0];
+        tower.Firerate2Visuals = model.FirerateVisuals[1];
+        tower.Firerate3Visuals = model.FirerateVisuals[2];
+        tower.Firerate4Visuals = model.FirerateVisuals[3];
+        tower.Firerate5Visuals = model.FirerateVisuals[4];
         Shapes.Blob(root, 0.75f, 0.35f);
         return root;
     }
@@ -40,7 +49,12 @@ public static class ContentTemplates
         root.Tag = Tags.PROJECTILE;
         var projectile = root.AddComponent<Projectile>();
         projectile.Speed = 16f;
+        projectile.LifeTimeAfterHit = 1.5f;
+        projectile.StopDistance = 0.25f;
         ProjectileModel.Build(root.Transform, arrows);
+        var colour = ProjectileModel.Fletching[arrows - 1];
+        projectile.HitParticle = Effects.Hit(root.Transform, colour);
+        projectile.TrailRenderer = Effects.Trail(root, colour);
         return root;
     }
 

@@ -75,6 +75,16 @@ public static class Log
         }
     }
 
+    /// <summary>Stops recording lines: long runs (autoplay, soak) must not keep every line in memory.</summary>
+    public static void StopCapture()
+    {
+        lock (Gate)
+        {
+            Captured.Clear();
+            capturing = false;
+        }
+    }
+
     /// <summary>A copy of the lines recorded since the capture started.</summary>
     public static IReadOnlyList<LogEntry> CapturedLines
     {

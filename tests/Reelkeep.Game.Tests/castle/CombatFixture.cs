@@ -12,7 +12,7 @@ internal sealed class CombatFixture : IDisposable
 {
     public const float SpawnHeight = 2f;
 
-    public CombatFixture(float frameTime = 1f / 60f, int seed = 1)
+    public CombatFixture(float frameTime = 1f / 60f, int seed = 1, bool withGame = false)
     {
         Runner = new HeadlessRunner(frameTime, seed);
         Time.MaximumDeltaTime = 1f;
@@ -37,6 +37,17 @@ internal sealed class CombatFixture : IDisposable
 
         var managers = new SceneObject("Managers");
         SkillManager = managers.AddComponent<SkillManager>();
+        if (withGame)
+        {
+            // One far-off wave keeps a level in play for as long as a test needs it.
+            var level = new LevelSO { AssetPath = "Levels/Test" };
+            level.AllWaves.Add(new Wave { StartDelay = 10_000f, WaveCount = 1 });
+            LevelsConfiguration.instance = new LevelsConfiguration { AllLevels_1 = [level], AllLevels_2 = [level], AllLevels_3 = [level] };
+            Gameplay.NumberOfLevelsToNewWorld = 0; // one world: restarts go straight back to play
+            managers.AddComponent<WaveManager>();
+            managers.AddComponent<LevelManager>();
+            Game = new SceneObject("GameManager").AddComponent<GameManager>();
+        }
 
         CastleObject = new SceneObject("Castle") { Layer = Layers.CASTLE_INT };
         Castle = CastleObject.AddComponent<Game.Castle>();
@@ -75,7 +86,27 @@ internal sealed class CombatFixture : IDisposable
 
     public Projectile TripleProjectile { get; }
 
+    public GameManager? Game { get; }
+
     public PlayerProgress Progress => GameManager.instance.Progress;
+
+    public GameState State => GameManager.instance.GameState;
+
+    /// <summary>Runs the game's first frame and the level-start routine up to <c>Gameplay</c>; <paramref name="saved"/> edits the loaded progress first.</summary>
+    public void StartGameplay(Action<PlayerProgress>? saved = null)
+    {
+        saved?.Invoke(Progress);
+        if (Runner.Runtime.FrameCount == 0)
+        {
+            Runner.Step();
+        }
+
+        Game!.StartLevel();
+        if (!Runner.RunUntil(() => State == GameState.Gameplay, 2f))
+        {
+            throw new InvalidOperationException("The level did not reach Gameplay.");
+        }
+    }
 
     /// <summary>Lays out <paramref name="towers"/> towers with a volley each <paramref name="fireDelay"/> seconds.</summary>
     public void Towers(int towers, float fireDelay = 1000f, float range = 15f, int multishot = 1, int damage = 1, int frontArrows = 1)

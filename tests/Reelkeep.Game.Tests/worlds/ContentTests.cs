@@ -38,6 +38,9 @@ public class ContentTests
         Assert.NotNull(assets.Tower_Template);
         Assert.NotNull(assets.UICoinTemplate);
 
+        Assert.NotNull(AudioConfiguration.instance);
+        Assert.Equal(0.5f, EditorConfiguration.instance.ArchersRangeColor.A);
+        Assert.True(GUIConfiguration.instance.CoinAnimTime < 1f); // the file's value, not a new asset's
         var gameplay = GameplayConfiguration.instance;
         Assert.Equal(3, gameplay.NumberOfLevelsToNewWorld);
 
