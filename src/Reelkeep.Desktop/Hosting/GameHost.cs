@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Reelkeep.Authoring;
+using Reelkeep.Authoring.Autoplay;
 using Reelkeep.Engine;
 
 namespace Reelkeep.Desktop;
@@ -20,6 +21,7 @@ internal sealed class GameHost
     private int appliedFps = -2;
     private bool captureThisFrame;
     private bool seenFullscreenPreference;
+    private AutoplayBot? bot;
 
     public GameHost(HostOptions options) => this.options = options;
 
@@ -59,7 +61,13 @@ internal sealed class GameHost
             drawer = new FrameDrawer();
             runtime = new Runtime();
             UpdateScreenSize();
-            GameScene.Build();
+            var scene = GameScene.Build();
+            if (options.Autoplay is AutoplayPolicy policy)
+            {
+                // The bot plays in the open window: its presses replace the mouse's.
+                bot = new AutoplayBot(scene.Gui, policy, seed);
+            }
+
             runtime.Draw = DrawFrame;
             Loop(runtime);
             runtime.SendApplicationQuit();
@@ -88,6 +96,7 @@ internal sealed class GameHost
             HandleHostKeys();
             ApplyFullscreenPreference();
             FeedInput();
+            bot?.BeforeFrame();
             UpdateScreenSize();
             ApplyTargetFrameRate();
 
@@ -101,6 +110,7 @@ internal sealed class GameHost
             captureThisFrame = last && options.ScreenshotPath != null;
             // The first frame reports no elapsed time; the clock clamps long stalls itself.
             rt.Frame(Raylib.GetFrameTime());
+            bot?.AfterFrame();
             if (last)
             {
                 return;
