@@ -62,10 +62,10 @@ internal sealed class GameHost
             runtime = new Runtime();
             UpdateScreenSize();
             var scene = GameScene.Build();
-            if (options.Autoplay is AutoplayPolicy policy)
+            if (options.Autoplay is { } policy)
             {
-                // The bot plays in the open window: its presses replace the mouse's.
-                bot = new AutoplayBot(scene.Gui, policy, seed);
+                // A bot at the controls in the window: for demonstrations and screenshots of play.
+                bot = new AutoplayBot(scene.Gui, policy, options.Seed ?? seed);
             }
 
             runtime.Draw = DrawFrame;
@@ -96,8 +96,8 @@ internal sealed class GameHost
             HandleHostKeys();
             ApplyFullscreenPreference();
             FeedInput();
-            bot?.BeforeFrame();
             UpdateScreenSize();
+            bot?.BeforeFrame();
             ApplyTargetFrameRate();
 
             bool nowFocused = IsFocused();
