@@ -48,6 +48,9 @@ public sealed class AutoplayBot
 
     public IReadOnlyList<AutoplayLevelResult> Results => results;
 
+    /// <summary>Raised on the frame a level's play begins, with its level number.</summary>
+    public event Action<int>? LevelStarted;
+
     /// <summary>Game seconds the current level has run, or 0 between levels.</summary>
     public float CurrentLevelSeconds => inLevel ? Time.GameTime - levelStart : 0f;
 
@@ -102,6 +105,7 @@ public sealed class AutoplayBot
             levelNumber = gm.Progress.GUILevel;
             skillsPicked = 0;
             levelSO = LevelManager.instance.CurrentLevelSO;
+            LevelStarted?.Invoke(levelNumber);
         }
         else if ((state == GameState.GameOverWin || state == GameState.GameOverLose) && inLevel)
         {

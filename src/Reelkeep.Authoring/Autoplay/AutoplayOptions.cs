@@ -16,6 +16,9 @@ public sealed class AutoplayOptions
     /// <summary>A level that runs longer than this in game seconds counts as stuck and stops the run.</summary>
     public float MaxLevelSeconds { get; init; } = 900f;
 
+    /// <summary>Called when a level's play begins, with its number of live scene objects at that moment.</summary>
+    public Action<int, int>? OnLevelStart { get; init; }
+
     /// <summary>Called after each finished level with its result and the number of live scene objects.</summary>
     public Action<AutoplayLevelResult, int>? OnLevelDone { get; init; }
 }

@@ -42,6 +42,11 @@ public static class AutoplayRunner
         double wallStart = wallSeconds();
         var scene = GameScene.Build();
         var bot = new AutoplayBot(scene.Gui, options.Policy, options.Seed);
+        if (options.OnLevelStart != null)
+        {
+            bot.LevelStarted += level => options.OnLevelStart(level, runner.Runtime.LiveObjectCount);
+        }
+
         output.WriteLine(Header);
 
         string? fault = null;

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Reelkeep.Authoring;
 using Reelkeep.Engine;
 
 namespace Reelkeep.Desktop;
@@ -47,7 +48,7 @@ internal sealed class GameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToMonitor();
         Raylib.SetWindowMinSize(180, 320);
-        seenFullscreenPreference = DisplayPreferences.Fullscreen;
+        seenFullscreenPreference = GuiSettings.Fullscreen;
         if (options.Fullscreen || seenFullscreenPreference)
         {
             SetFullscreen(true);
@@ -58,7 +59,7 @@ internal sealed class GameHost
             drawer = new FrameDrawer();
             runtime = new Runtime();
             UpdateScreenSize();
-            SceneSource.Build(runtime);
+            GameScene.Build();
             runtime.Draw = DrawFrame;
             Loop(runtime);
             runtime.SendApplicationQuit();
@@ -180,7 +181,7 @@ internal sealed class GameHost
             // The player's choice: remembered for the next start too.
             bool on = !IsFullscreen;
             SetFullscreen(on);
-            DisplayPreferences.Fullscreen = on;
+            GuiSettings.Fullscreen = on;
             seenFullscreenPreference = on;
         }
     }
@@ -188,7 +189,7 @@ internal sealed class GameHost
     /// <summary>Follows the preference when something else (the settings popup) changes it.</summary>
     private void ApplyFullscreenPreference()
     {
-        bool want = DisplayPreferences.Fullscreen;
+        bool want = GuiSettings.Fullscreen;
         if (want != seenFullscreenPreference)
         {
             seenFullscreenPreference = want;

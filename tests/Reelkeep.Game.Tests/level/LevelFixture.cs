@@ -100,8 +100,11 @@ internal sealed class LevelFixture
         t.Tag = Tags.ENEMY;
         var movement = t.AddComponent<UnitMovement>();
         movement.isEnemyUnit = true;
+        // Standing on its position: the capsule's foot at the object's origin.
         var capsule = t.AddComponent<CapsuleCollider>();
-        _ = capsule;
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.6f;
+        capsule.Center = new Vector3(0, 0.8f, 0);
         var enemy = t.AddComponent<EnemyUnit>();
         enemy.EnemyClass = enemyClass;
         enemy.hp = hp;

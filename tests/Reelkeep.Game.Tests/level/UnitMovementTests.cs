@@ -315,4 +315,54 @@ public class UnitMovementTests
         Assert.Equal(5f, unit.Transform.Position.X, 2);
         Assert.Equal(turned, unit.Transform.Rotation);
     }
+
+    [Theory]
+    [InlineData(true, Tags.STOP, true)]
+    [InlineData(false, Tags.STOP, false)]
+    [InlineData(true, Tags.UNTAGGED, false)]
+    public void OnlyAnEnemyWalkingThePathIntoAStopTriggerSwitchesToPhysics(bool enemy, string tag, bool switches)
+    {
+        using var run = new HeadlessRunner(Step);
+        var unit = Unit(Vector3.Zero, enemy);
+        unit.SceneObject.AddComponent<CapsuleCollider>().Radius = 0.3f;
+        unit.path = StraightPath();
+        var gate = new SceneObject("Gate") { Tag = tag };
+        gate.Transform.Position = new Vector3(5, 0, 0);
+        gate.AddComponent<BoxCollider>().IsTrigger = true;
+        // A path walker has no body of its own; the gate carries a kinematic one so that the pair is watched.
+        var gateBody = gate.AddComponent<Rigidbody>();
+        gateBody.IsKinematic = true;
+        gateBody.UseGravity = false;
+        unit.StartWalking();
+
+        run.StepSeconds(4f);
+        Assert.Equal(switches, unit.GoByPhysics);
+        Assert.Equal(!switches, unit.enableMovement);
+        Assert.Equal(switches, unit.Body != null);
+        if (!switches)
+        {
+            Assert.Equal(8f, unit.Transform.Position.X, 1);
+        }
+    }
+
+    [Fact]
+    public void AStopTriggerMeetingAPhysicsWalkerChangesNothing()
+    {
+        using var run = new HeadlessRunner(Step);
+        var unit = Unit(new Vector3(8, 0, 0));
+        unit.SceneObject.AddComponent<CapsuleCollider>().Radius = 0.3f;
+        var gate = new SceneObject("Gate") { Tag = Tags.STOP };
+        gate.Transform.Position = new Vector3(5, 0, 0);
+        gate.AddComponent<BoxCollider>().IsTrigger = true;
+        unit.StartPhysicsWalking();
+        var body = unit.Body!;
+        body.UseGravity = false;
+
+        run.StepSeconds(2f);
+        var bodies = new List<Rigidbody>();
+        unit.SceneObject.GetComponents(bodies);
+        Assert.Single(bodies);
+        Assert.True(unit.GoByPhysics);
+        Assert.True(unit.Transform.Position.X < 5f);
+    }
 }
