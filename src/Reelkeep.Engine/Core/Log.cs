@@ -2,15 +2,6 @@ using System.Text;
 
 namespace Reelkeep.Engine;
 
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
-public readonly record struct LogEntry(LogLevel Level, string Message);
-
 /// <summary>
 /// The engine log. Everything the game reports goes through here so that the host can mirror it to the
 /// console and a file, and tests can capture it.
