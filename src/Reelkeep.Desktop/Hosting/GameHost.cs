@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Reelkeep.Authoring;
+using Reelkeep.Authoring.Autoplay;
 using Reelkeep.Engine;
 
 namespace Reelkeep.Desktop;
@@ -20,6 +21,7 @@ internal sealed class GameHost
     private int appliedFps = -2;
     private bool captureThisFrame;
     private bool seenFullscreenPreference;
+    private AutoplayBot? bot;
 
     public GameHost(HostOptions options) => this.options = options;
 
@@ -59,7 +61,13 @@ internal sealed class GameHost
             drawer = new FrameDrawer();
             runtime = new Runtime();
             UpdateScreenSize();
-            GameScene.Build();
+            var scene = GameScene.Build();
+            if (options.Autoplay is { } policy)
+            {
+                // A bot at the controls in the window: for demonstrations and screenshots of play.
+                bot = new AutoplayBot(scene.Gui, policy, options.Seed ?? seed);
+            }
+
             runtime.Draw = DrawFrame;
             Loop(runtime);
             runtime.SendApplicationQuit();
@@ -89,6 +97,7 @@ internal sealed class GameHost
             ApplyFullscreenPreference();
             FeedInput();
             UpdateScreenSize();
+            bot?.BeforeFrame();
             ApplyTargetFrameRate();
 
             bool nowFocused = IsFocused();
@@ -101,6 +110,7 @@ internal sealed class GameHost
             captureThisFrame = last && options.ScreenshotPath != null;
             // The first frame reports no elapsed time; the clock clamps long stalls itself.
             rt.Frame(Raylib.GetFrameTime());
+            bot?.AfterFrame();
             if (last)
             {
                 return;
