@@ -2,7 +2,7 @@ namespace Reelkeep.Engine;
 
 /// <summary>
 /// The running scene and its frame loop. One frame, in this order:
-/// advance the clock → fixed physics steps (physics-step hooks, then the simulation with its trigger
+/// advance the clock → first-frame hooks of components that joined since the last frame → fixed physics steps (physics-step hooks, then the simulation with its trigger
 /// contacts) → first-frame hooks of new components → frame updates → routines waiting seconds or a frame →
 /// tweens and delayed calls → drawing → routines waiting for the end of the frame → deferred destruction.
 /// Objects and components added while the loop walks its lists join at the next safe point.
@@ -92,6 +92,9 @@ public sealed class Runtime
         try
         {
             Clock.Advance(realDeltaSeconds);
+            // Components that joined after last frame's first-frame point get that hook before their first
+            // physics step, not only before their first frame update.
+            RunStarts();
             RunFixedSteps();
             RunStarts();
             RunUpdates();
@@ -139,7 +142,7 @@ public sealed class Runtime
                 for (int i = 0; i < n; i++)
                 {
                     var c = fixedList[i];
-                    if (c.EnabledCalled && c.Enabled && !c.Destroyed)
+                    if (c.Started && c.EnabledCalled && c.Enabled && !c.Destroyed)
                     {
                         try
                         {

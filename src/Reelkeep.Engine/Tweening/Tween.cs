@@ -66,6 +66,13 @@ public sealed class Tween
         return this;
     }
 
+    /// <summary>Tags the tween so that <see cref="Tweens.Kill"/> can find it by this id.</summary>
+    public Tween SetId(object? id)
+    {
+        Id = id;
+        return this;
+    }
+
     public Tween SetTarget(EngineObject? target)
     {
         Target = target;

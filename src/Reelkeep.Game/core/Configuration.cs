@@ -21,22 +21,17 @@ public abstract class Configuration : DataAsset
     /// <summary>The first asset of <paramref name="type"/> under "_Configuration" if that is a configuration type, else null.</summary>
     public static Configuration? Load(Type type)
     {
-        if (!typeof(Configuration).IsAssignableFrom(type))
+        if (!typeof(Configuration).IsAssignableFrom(type) || type.IsAbstract)
         {
             return null;
         }
 
-        var all = Resources.LoadAll<Configuration>(Folder);
-        foreach (var asset in all)
-        {
-            if (type.IsInstanceOfType(asset))
-            {
-                return asset;
-            }
-        }
-
-        return null;
+        // Through the typed load, so that files without a declared type are matched by their members as usual.
+        return (Configuration?)LoadByType.MakeGenericMethod(type).Invoke(null, null);
     }
+
+    private static readonly System.Reflection.MethodInfo LoadByType =
+        typeof(Configuration).GetMethod(nameof(Load), 1, Type.EmptyTypes)!;
 
     /// <summary>Starts loading <typeparamref name="T"/> from <see cref="AsyncPath{T}"/>; yield the request from a routine to wait for it.</summary>
     public static ResourceRequest LoadAsync<T>()

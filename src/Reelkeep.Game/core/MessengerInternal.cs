@@ -16,7 +16,11 @@ public static class MessengerInternal
 
     private static readonly Dictionary<Type, string> ShortNames = new();
 
-    static MessengerInternal() => EngineReset.Register(static () => eventTable.Clear());
+    static MessengerInternal() => EngineReset.Register(static () =>
+    {
+        eventTable.Clear();
+        ShortNames.Clear();
+    });
 
     public static void AddListener(string eventType, Delegate callback)
     {

@@ -260,6 +260,9 @@ public class WaveManager : SingletonBehaviour<WaveManager>
             var enemy = allAliveEnemies[i];
             if (enemy.IsAlive())
             {
+                // Gone at the end of the frame; disabled now, so an arrow landing later in this frame misses
+                // instead of killing a unit that is no longer listed.
+                enemy.Enabled = false;
                 SceneObject.Destroy(enemy.SceneObject);
             }
         }

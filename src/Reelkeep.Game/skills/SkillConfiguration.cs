@@ -30,9 +30,38 @@ public class SkillConfiguration : Configuration
     public int StartFrontArrows = 1;
     public int StartMaxHealth = 500;
 
+    /// <summary>Weight of a skill that can be picked without limit.</summary>
+    public const int UnlimitedSkillWeight = 10;
+
+    /// <summary>
+    /// Rebuilds the weighted pool from <see cref="AllSkillSO"/>: an unlimited skill ten times, a limited one as
+    /// often as it may be upgraded, then shuffled. Play never calls this; the pool is stored with the asset and
+    /// rebuilt by the authoring command whenever the skills change.
+    /// </summary>
+    internal void CraeteRandomList()
+    {
+        RandomListWithProbability = new List<SkillSO>();
+        foreach (var skill in AllSkillSO)
+        {
+            int times = skill.InfinityUpgrades ? UnlimitedSkillWeight : skill.MaxNumberOfUpgrades;
+            for (int i = 0; i < times; i++)
+            {
+                RandomListWithProbability.Add(skill);
+            }
+        }
+
+        var list = RandomListWithProbability;
+        for (int n = list.Count; n >= 2; n--)
+        {
+            int k = Rng.Range(0, n);
+            (list[k], list[n - 1]) = (list[n - 1], list[k]);
+        }
+    }
+
     public static SkillConfiguration instance
     {
-        get => _instance ??= Load<SkillConfiguration>()!;
+        // A resources folder without the asset (a bare test scene) gets a fresh one: no skills, start values only.
+        get => _instance ??= Load<SkillConfiguration>() ?? new SkillConfiguration();
         set => _instance = value;
     }
 }

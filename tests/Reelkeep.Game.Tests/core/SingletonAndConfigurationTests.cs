@@ -130,7 +130,8 @@ public class SingletonAndConfigurationTests
         Assert.Equal(
             (fresh.CoinConterOffset, fresh.NumberOfLevelsToNewWorld, fresh.CastleDamageDelay, fresh.CastleTakeDamageRadius),
             (shipped.CoinConterOffset, shipped.NumberOfLevelsToNewWorld, shipped.CastleDamageDelay, shipped.CastleTakeDamageRadius));
-        Assert.Equal("_Configuration/Gameplay", shipped.AssetPath);
+        // Only the first record of a type is ever read: a second one would be dead data.
+        Assert.Single(Resources.LoadAll<GameplayConfiguration>(Configuration.Folder));
     }
 
     [Fact]

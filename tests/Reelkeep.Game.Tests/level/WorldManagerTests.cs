@@ -23,6 +23,10 @@ public class WorldManagerTests
         public Worlds(int environments, int currentEnviro = 0, float moveAnimTime = 1f)
         {
             Progress.currentEnviro = currentEnviro;
+
+            // No skills: the world change recomputes them, and the real ones would build towers from templates
+            // this bare scene does not register.
+            SkillConfiguration.instance = new SkillConfiguration();
             Cam.Position = G;
             Cam.Rotation = EngineMath.Euler(35, 0, 0);
             for (int i = 0; i < environments; i++)

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Reelkeep.Engine;
+
+namespace Reelkeep.Authoring;
+
+/// <summary>
+/// The play camera and the three markers of a world change. The camera looks down at the castle from the
+/// south; the point it looks at lies a little north of the castle, which puts the castle a little below the
+/// middle of the portrait screen, clear of the slot machine in the bottom third.
+/// </summary>
+public static class CameraRig
+{
+    public const float FieldOfView = 40f;
+    public const float Pitch = 57f;
+    public const float Distance = 40f;
+    public static readonly Vector3 LookTarget = new(0f, 0f, 1.2f);
+
+    /// <summary>How far the camera rises out of the play view, and sinks below the ground, in a world change.</summary>
+    public static readonly Vector3 TopOffset = new(0f, 55f, 10f);
+    public static readonly Vector3 BottomOffset = new(0f, -48f, 0f);
+
+    public static Quaternion Rotation => EngineMath.Euler(Pitch, 0f, 0f);
+
+    /// <summary>Where the camera stands in play.</summary>
+    public static Vector3 GameplayPosition => LookTarget - Vector3.Transform(EngineMath.Forward, Rotation) * Distance;
+
+    public static Camera Build(Transform parent, out Transform gameplay, out Transform top, out Transform bottom)
+    {
+        var cam = Shapes.Group(parent, "Main Camera", GameplayPosition, Rotation);
+        cam.Tag = Camera.MainCameraTag;
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = FieldOfView;
+        camera.NearClip = 0.5f;
+        camera.FarClip = 400f;
+        camera.FogStart = 48f;
+        camera.FogEnd = 120f;
+
+        gameplay = Shapes.Group(parent, "GameplayCamPosition", GameplayPosition, Rotation).Transform;
+        top = Shapes.Group(parent, "TopCamPosition", GameplayPosition + TopOffset, Rotation).Transform;
+        bottom = Shapes.Group(parent, "BottomCamPosition", GameplayPosition + BottomOffset, Rotation).Transform;
+        return camera;
+    }
+}

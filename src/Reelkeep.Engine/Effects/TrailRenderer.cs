@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace Reelkeep.Engine;
+
+/// <summary>
+/// Records the recent positions of its object while <see cref="Emitting"/> is on; each point fades out
+/// <see cref="Time"/> seconds of game time after it was laid. Switching emitting off lays no new points, and the
+/// trail shrinks away behind the object. The drawing layer reads the points (oldest first) and the widths and
+/// colours at both ends. The buffer is sized once, so a flying trail allocates nothing.
+/// </summary>
+public sealed class TrailRenderer : Component
+{
+    private static readonly RenderList<TrailRenderer> Live = new(static t => t.renderSlot - 1, static (t, s) => t.renderSlot = s + 1);
+
+    static TrailRenderer() => EngineReset.Register(static () => Live.Clear());
+
+    /// <summary>The trails on active objects, for the drawing layer (in no particular order).</summary>
+    public static RenderList<TrailRenderer> All => Live;
+
+    /// <summary>Seconds a point stays.</summary>
+    public float Time = 0.3f;
+
+    /// <summary>A new point is laid once the object is this far from the last one.</summary>
+    public float MinVertexDistance = 0.1f;
+
+    public int MaxPoints = 48;
+    public float StartWidth = 0.1f;
+    public float EndWidth;
+    public Color StartColor = Color.White;
+    public Color EndColor = Color.White.WithAlpha(0f);
+
+    [NonSerialized] private int renderSlot;
+    [NonSerialized] private TrailPoint[]? points;
+    [NonSerialized] private int count;
+
+    // Stored negated: a template copy starts with its engine state at defaults, and a trail emits by default.
+    [NonSerialized] private bool emittingOff;
+
+    public bool Emitting
+    {
+        get => !emittingOff;
+        set => emittingOff = !value;
+    }
+
+    public int PositionCount => count;
+
+    /// <summary>The live points, oldest first; the object's current position is the newest. (A method, not a
+    /// property, so that serializers walking component types never meet the span.)</summary>
+    public ReadOnlySpan<TrailPoint> GetPoints() => points == null ? ReadOnlySpan<TrailPoint>.Empty : points.AsSpan(0, count);
+
+    public Vector3 GetPosition(int index) => GetPoints()[index].Position;
+
+    /// <summary>Age of a point as a fraction of <see cref="Time"/>: 0 fresh, 1 about to vanish.</summary>
+    public float NormalizedAge(int index) => Time <= 0f ? 1f : EngineMath.Clamp01((Engine.Time.GameTime - GetPoints()[index].Time) / Time);
+
+    public void Clear() => count = 0;
+
+    protected internal override void OnEnable() => Live.Add(this);
+
+    protected internal override void OnDisable() => Live.Remove(this);
+
+    protected internal override void OnDestroy() => Live.Remove(this);
+
+    protected internal override void Update() => Sample(Engine.Time.GameTime);
+
+    /// <summary>Drops points older than <see cref="Time"/> at <paramref name="now"/> and, while emitting, lays the object's position.</summary>
+    public void Sample(float now)
+    {
+        points ??= new TrailPoint[Math.Max(2, MaxPoints)];
+        int drop = 0;
+        while (drop < count && now - points[drop].Time >= Time)
+        {
+            drop++;
+        }
+
+        if (drop > 0)
+        {
+            Array.Copy(points, drop, points, 0, count - drop);
+            count -= drop;
+        }
+
+        if (emittingOff)
+        {
+            return;
+        }
+
+        var p = Transform.Position;
+        if (count > 0 && Vector3.DistanceSquared(points[count - 1].Position, p) < MinVertexDistance * MinVertexDistance)
+        {
+            return;
+        }
+
+        if (count == points.Length)
+        {
+            // Full: the oldest point gives way.
+            Array.Copy(points, 1, points, 0, count - 1);
+            count--;
+        }
+
+        points[count++] = new TrailPoint(p, now);
+    }
+}

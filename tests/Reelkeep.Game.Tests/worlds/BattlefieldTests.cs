@@ -1,0 +1,42 @@
+using System.Numerics;
+using Reelkeep.Authoring;
+using Reelkeep.Engine;
+using Reelkeep.Game;
+
+namespace Reelkeep.Game.Tests.Worlds;
+
+public class BattlefieldTests
+{
+    private static HeadlessRunner Run()
+    {
+        var run = new HeadlessRunner();
+        Resources.Root = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+        (Screen.Width, Screen.Height) = (540, 960);
+        return run;
+    }
+
+    [Fact]
+    public void The_castle_sits_a_little_below_the_middle_and_the_spawn_loop_lies_just_outside_the_view()
+    {
+        using var run = Run();
+        var scene = GameScene.Build();
+        run.Step();
+
+        var castle = scene.Camera.WorldToPointerPoint(Vector3.Zero);
+        Assert.InRange(castle.X, 269f, 271f);
+        Assert.InRange(castle.Y / 960f, 0.5f, 0.6f);
+
+        var path = SceneObject.FindObjectOfType<WaveManager>()!.RandomDirectionPath!;
+        Assert.True(path.Length > 60f);
+        for (int i = 0; i < 100; i++)
+        {
+            var p = path.GetPointAtTime(i / 100f);
+            var s = scene.Camera.WorldToPointerPoint(p);
+            bool outside = s.X < 0 || s.X > 540 || s.Y < 0 || s.Y > 960;
+            Assert.True(outside, $"spawn point {p} shows on screen at {s}");
+            // Just outside: an enemy of normal height standing there is near the edge.
+            var head = scene.Camera.WorldToPointerPoint(p + new Vector3(0, 2f, 0) - Vector3.Normalize(p) * 4f);
+            Assert.True(head.X > -60 && head.X < 600 && head.Y > -120, $"spawn point {p} far from the view: {head}");
+        }
+    }
+}
