@@ -85,6 +85,20 @@ def heart(cx, cy, s):
     return inside
 
 
+def gear(cx, cy, r0, r1, teeth):
+    """A gear: a disc of radius r0 with square-ish teeth out to r1."""
+    def inside(x, y):
+        dx, dy = x - cx, y - cy
+        d = math.hypot(dx, dy)
+        if d <= r0:
+            return True
+        if d > r1:
+            return False
+        a = (math.atan2(dy, dx) / (2 * math.pi) * teeth) % 1.0
+        return 0.25 <= a <= 0.75
+    return inside
+
+
 GOLD = hexc("#FFC107")
 WOOD = hexc("#8D6E63")
 WHITE = hexc("#FAFAFA")
@@ -128,6 +142,14 @@ ICONS = {
         (heart(0.5, 0.56, 0.27), RED),
         (poly([(0.5, 0.12), (0.68, 0.32), (0.57, 0.32), (0.57, 0.5), (0.43, 0.5), (0.43, 0.32), (0.32, 0.32)]), GOLD),
     ],
+    # Interface icons: the health bar's heart, and the pause and settings buttons.
+    "Heart": [
+        (heart(0.5, 0.5, 0.42), hexc("#7F1D1D")), (heart(0.5, 0.49, 0.36), RED), (circle(0.36, 0.36, 0.07), hexc("#FF8A80")),
+    ],
+    "Pause": [(rect(0.28, 0.2, 0.43, 0.8), WHITE), (rect(0.57, 0.2, 0.72, 0.8), WHITE)],
+    "Settings": [
+        (gear(0.5, 0.5, 0.32, 0.42, 8), WHITE), (circle(0.5, 0.5, 0.14), (0, 0, 0, 0)),
+    ],
 }
 
 
@@ -145,7 +167,7 @@ def render(layers):
                     for shape, c in layers:
                         if shape(x, y):
                             col = c
-                    if col:
+                    if col and col[3] > 0:
                         r += col[0]; g += col[1]; b += col[2]; a += col[3]
             n = SS * SS
             if a > 0:

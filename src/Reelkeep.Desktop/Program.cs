@@ -19,4 +19,9 @@ if (options.ShowHelp)
     return 0;
 }
 
+if (options.Headless)
+{
+    return HeadlessAutoplay.Run(options);
+}
+
 return new GameHost(options).Run();

@@ -29,6 +29,9 @@ public sealed class GameScene
 
     public Castle Castle { get; private set; } = null!;
 
+    /// <summary>Every screen and popup of the interface.</summary>
+    public GuiScreens Gui { get; private set; } = null!;
+
     public CastleAttack CastleAttack { get; private set; } = null!;
 
     /// <summary>The environments in world order (meadow, desert, winter).</summary>
@@ -86,6 +89,10 @@ public sealed class GameScene
         scene.WorldManager = worldManager;
 
         Shapes.Group(managers.Transform, "SkillManager", Vector3.Zero).AddComponent<SkillManager>();
+
+        // The interface wakes first: its panels then register before the game announces the menu.
+        scene.Gui = GuiBuilder.Build(activate: false);
+        roots.Insert(0, scene.Gui.Root);
 
         foreach (var r in roots)
         {

@@ -12,7 +12,8 @@ internal sealed class FrameDrawer : IDisposable
     {
         Font = new UiFont(ContentPaths.Resolve(FontFile));
         Sprites = new SpriteCache();
-        Scene = new SceneRenderer();
+        Effects = new EffectsRenderer();
+        Scene = new SceneRenderer { Effects = Effects };
         Ui = new UiRenderer(Font, Sprites);
         UseFontMetrics();
     }
@@ -22,6 +23,8 @@ internal sealed class FrameDrawer : IDisposable
     public SpriteCache Sprites { get; }
 
     public SceneRenderer Scene { get; }
+
+    public EffectsRenderer Effects { get; }
 
     public UiRenderer Ui { get; }
 
@@ -40,6 +43,7 @@ internal sealed class FrameDrawer : IDisposable
     {
         Ui.Dispose();
         Scene.Dispose();
+        Effects.Dispose();
         Sprites.Dispose();
         Font.Dispose();
     }

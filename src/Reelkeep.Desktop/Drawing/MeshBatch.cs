@@ -21,6 +21,9 @@ internal sealed class MeshBatch
 
     public Mesh[] Meshes { get; }
 
+    /// <summary>The batch of the same shape's coarse version, for instances that cover few pixels; null when it has none.</summary>
+    public MeshBatch? LowDetail { get; set; }
+
     public Material Material { get; }
 
     public bool Lit { get; }

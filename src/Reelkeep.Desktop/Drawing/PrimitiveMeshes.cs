@@ -4,23 +4,46 @@ using Reelkeep.Engine;
 namespace Reelkeep.Desktop;
 
 /// <summary>The built-in shapes at the unit sizes <see cref="PrimitiveMesh"/> promises.</summary>
-internal static class PrimitiveMeshes
+internal sealed class PrimitiveMeshes
 {
-    public const int Segments = 24;
-    public const int Rings = 12;
+    /// <summary>Segments around and rings from pole to pole of the round shapes, near the camera.</summary>
+    public const int Segments = 12;
+    public const int Rings = 8;
 
-    public static MeshData Build(PrimitiveMesh kind) => kind switch
+    /// <summary>The same for shapes that cover only a few pixels: a software renderer pays per triangle.</summary>
+    public const int LowSegments = 6;
+    public const int LowRings = 4;
+
+    private readonly int segments;
+    private readonly int rings;
+
+    private PrimitiveMeshes(int segments, int rings)
     {
-        PrimitiveMesh.Cube => Cube(),
-        PrimitiveMesh.Sphere => Sphere(),
-        PrimitiveMesh.Cylinder => Cylinder(),
-        PrimitiveMesh.Cone => Cone(),
-        PrimitiveMesh.Capsule => Capsule(),
-        PrimitiveMesh.Plane => Plane(),
-        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No such primitive."),
-    };
+        this.segments = segments;
+        this.rings = rings;
+    }
 
-    private static MeshData Cube()
+    /// <summary>Whether the shape has a coarser version for small, far-away instances.</summary>
+    public static bool HasLowDetail(PrimitiveMesh kind) => kind is not (PrimitiveMesh.Cube or PrimitiveMesh.Plane);
+
+    public static MeshData Build(PrimitiveMesh kind, bool lowDetail = false) =>
+        (lowDetail ? new PrimitiveMeshes(LowSegments, LowRings) : new PrimitiveMeshes(Segments, Rings)).Shape(kind);
+
+    private MeshData Shape(PrimitiveMesh kind)
+    {
+        return kind switch
+        {
+            PrimitiveMesh.Cube => Cube(),
+            PrimitiveMesh.Sphere => Sphere(),
+            PrimitiveMesh.Cylinder => Cylinder(),
+            PrimitiveMesh.Cone => Cone(),
+            PrimitiveMesh.Capsule => Capsule(),
+            PrimitiveMesh.Plane => Plane(),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No such primitive."),
+        };
+    }
+
+    private MeshData Cube()
     {
         var b = new MeshBuilder();
         Span<(Vector3 N, Vector3 U, Vector3 V)> faces = stackalloc (Vector3, Vector3, Vector3)[]
@@ -45,24 +68,24 @@ internal static class PrimitiveMeshes
         return b.Build();
     }
 
-    private static MeshData Sphere()
+    private MeshData Sphere()
     {
         var b = new MeshBuilder();
-        AddSphereBand(b, 0, Rings, 0f);
+        AddSphereBand(b, 0, rings, 0f);
         return b.Build();
     }
 
-    private static MeshData Capsule()
+    private MeshData Capsule()
     {
         // Two half spheres of radius 0.5 a unit apart: total height 2, like a default capsule collider.
         var b = new MeshBuilder();
-        int half = Rings / 2;
+        int half = rings / 2;
         AddSphereBand(b, 0, half, 0.5f);
         int bottomFirst = b.VertexCount;
-        AddSphereBand(b, half, Rings, -0.5f);
+        AddSphereBand(b, half, rings, -0.5f);
         // The straight band joins the top half's last ring to the bottom half's first.
-        int topLast = bottomFirst - (Segments + 1);
-        for (int s = 0; s < Segments; s++)
+        int topLast = bottomFirst - (segments + 1);
+        for (int s = 0; s < segments; s++)
         {
             b.Quad(topLast + s, topLast + s + 1, bottomFirst + s + 1, bottomFirst + s);
         }
@@ -70,49 +93,48 @@ internal static class PrimitiveMeshes
         return b.Build();
     }
 
-    /// <summary>Rings <paramref name="fromRing"/>..<paramref name="toRing"/> of a sphere of radius 0.5 moved up by <paramref name="yOffset"/>.</summary>
-    private static void AddSphereBand(MeshBuilder b, int fromRing, int toRing, float yOffset)
+    /// <summary>rings <paramref name="fromRing"/>..<paramref name="toRing"/> of a sphere of radius 0.5 moved up by <paramref name="yOffset"/>.</summary>
+    private void AddSphereBand(MeshBuilder b, int fromRing, int toRing, float yOffset)
     {
-        const int rings = Rings;
         int first = b.VertexCount;
         for (int r = fromRing; r <= toRing; r++)
         {
             float theta = MathF.PI * r / rings;
             float y = MathF.Cos(theta);
             float ringRadius = MathF.Sin(theta);
-            for (int s = 0; s <= Segments; s++)
+            for (int s = 0; s <= segments; s++)
             {
-                float phi = 2f * MathF.PI * s / Segments;
+                float phi = 2f * MathF.PI * s / segments;
                 var n = new Vector3(ringRadius * MathF.Cos(phi), y, ringRadius * MathF.Sin(phi));
-                b.Vertex(n * 0.5f + new Vector3(0, yOffset, 0), n, new Vector2((float)s / Segments, (float)r / rings));
+                b.Vertex(n * 0.5f + new Vector3(0, yOffset, 0), n, new Vector2((float)s / segments, (float)r / rings));
             }
         }
 
         int rows = toRing - fromRing;
         for (int r = 0; r < rows; r++)
         {
-            int row = first + r * (Segments + 1);
-            int next = row + Segments + 1;
-            for (int s = 0; s < Segments; s++)
+            int row = first + r * (segments + 1);
+            int next = row + segments + 1;
+            for (int s = 0; s < segments; s++)
             {
                 b.Quad(row + s, row + s + 1, next + s + 1, next + s);
             }
         }
     }
 
-    private static MeshData Cylinder()
+    private MeshData Cylinder()
     {
         var b = new MeshBuilder();
         int side = b.VertexCount;
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= segments; s++)
         {
             var (cos, sin) = Angle(s);
             var n = new Vector3(cos, 0, sin);
-            b.Vertex(new Vector3(cos * 0.5f, -0.5f, sin * 0.5f), n, new Vector2((float)s / Segments, 1));
-            b.Vertex(new Vector3(cos * 0.5f, 0.5f, sin * 0.5f), n, new Vector2((float)s / Segments, 0));
+            b.Vertex(new Vector3(cos * 0.5f, -0.5f, sin * 0.5f), n, new Vector2((float)s / segments, 1));
+            b.Vertex(new Vector3(cos * 0.5f, 0.5f, sin * 0.5f), n, new Vector2((float)s / segments, 0));
         }
 
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
             int i = side + s * 2;
             b.Quad(i, i + 2, i + 3, i + 1);
@@ -123,18 +145,18 @@ internal static class PrimitiveMeshes
         return b.Build();
     }
 
-    private static MeshData Cone()
+    private MeshData Cone()
     {
         var b = new MeshBuilder();
         // Slant normal of a cone of radius 0.5 over height 1: (cos, r/h, sin) before normalising.
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
             var (c0, s0) = Angle(s);
             var (c1, s1) = Angle(s + 1);
             var (cm, sm) = Angle(s + 0.5f);
-            int a = b.Vertex(new Vector3(c0 * 0.5f, -0.5f, s0 * 0.5f), new Vector3(c0, 0.5f, s0), new Vector2((float)s / Segments, 1));
-            int d = b.Vertex(new Vector3(c1 * 0.5f, -0.5f, s1 * 0.5f), new Vector3(c1, 0.5f, s1), new Vector2((float)(s + 1) / Segments, 1));
-            int apex = b.Vertex(new Vector3(0, 0.5f, 0), new Vector3(cm, 0.5f, sm), new Vector2((s + 0.5f) / Segments, 0));
+            int a = b.Vertex(new Vector3(c0 * 0.5f, -0.5f, s0 * 0.5f), new Vector3(c0, 0.5f, s0), new Vector2((float)s / segments, 1));
+            int d = b.Vertex(new Vector3(c1 * 0.5f, -0.5f, s1 * 0.5f), new Vector3(c1, 0.5f, s1), new Vector2((float)(s + 1) / segments, 1));
+            int apex = b.Vertex(new Vector3(0, 0.5f, 0), new Vector3(cm, 0.5f, sm), new Vector2((s + 0.5f) / segments, 0));
             b.Triangle(a, d, apex);
         }
 
@@ -142,7 +164,7 @@ internal static class PrimitiveMeshes
         return b.Build();
     }
 
-    private static MeshData Plane()
+    private MeshData Plane()
     {
         var b = new MeshBuilder();
         var n = Vector3.UnitY;
@@ -154,25 +176,25 @@ internal static class PrimitiveMeshes
         return b.Build();
     }
 
-    private static void AddCap(MeshBuilder b, float y, Vector3 normal)
+    private void AddCap(MeshBuilder b, float y, Vector3 normal)
     {
         int centre = b.Vertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
         int ring = b.VertexCount;
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= segments; s++)
         {
             var (cos, sin) = Angle(s);
             b.Vertex(new Vector3(cos * 0.5f, y, sin * 0.5f), normal, new Vector2(0.5f + cos * 0.5f, 0.5f + sin * 0.5f));
         }
 
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
             b.Triangle(centre, ring + s, ring + s + 1);
         }
     }
 
-    private static (float Cos, float Sin) Angle(float segment)
+    private (float Cos, float Sin) Angle(float segment)
     {
-        float phi = 2f * MathF.PI * segment / Segments;
+        float phi = 2f * MathF.PI * segment / segments;
         return (MathF.Cos(phi), MathF.Sin(phi));
     }
 }

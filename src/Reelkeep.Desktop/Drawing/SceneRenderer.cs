@@ -14,11 +14,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float ShadowLift = 0.02f;
 
+    /// <summary>Round shapes whose on-screen radius is below this many pixels are drawn with their coarse version.</summary>
+    public const float LowDetailPixels = 14f;
+
     private readonly Dictionary<BatchKey, MeshBatch> batchByKey = new();
     private readonly List<MeshBatch> batches = new();
     private readonly Dictionary<string, Mesh[]> loadedMeshes = new();
     private readonly Dictionary<string, Texture2D> loadedTextures = new();
     private readonly Mesh[][] primitives;
+    private readonly Mesh[]?[] lowPrimitives;
+    private Vector3 eye;
+    private float lowLimit;
     private readonly Shader litShader;
     private readonly Shader blobShader;
     private readonly Material baseMaterial;
@@ -36,9 +42,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var kinds = Enum.GetValues<PrimitiveMesh>();
         primitives = new Mesh[kinds.Length][];
+        lowPrimitives = new Mesh[kinds.Length][];
         foreach (var kind in kinds)
         {
             primitives[(int)kind] = [GpuMesh.Upload(PrimitiveMeshes.Build(kind))];
+            if (PrimitiveMeshes.HasLowDetail(kind))
+            {
+                lowPrimitives[(int)kind] = [GpuMesh.Upload(PrimitiveMeshes.Build(kind, lowDetail: true))];
+            }
         }
 
         litShader = LoadInstancedShader(ShaderSources.LitVertex, ShaderSources.LitFragment);
@@ -69,6 +80,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame.</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>The uploaded meshes of a built-in shape.</summary>
+    public Mesh[] Primitive(PrimitiveMesh kind) => primitives[(int)kind];
+
     /// <summary>Clears to the camera's background and draws the scene; without a camera only the clear happens.</summary>
     public void Draw(Camera? camera, int width, int height)
     {
@@ -79,7 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        Collect();
+        Collect(camera, height);
         var m = SceneMatrices.For(camera, width, height);
         Begin3D(m);
         SetFrameUniforms(camera);
@@ -113,8 +127,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void Collect()
+    /// <summary>Sets the camera and picture height that <see cref="IsSmallOnScreen"/> measures against.</summary>
+    public void SetDetailView(Camera camera, int height)
     {
+        eye = camera.Transform.Position;
+        float focal = 1f / MathF.Tan(EngineMath.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * EngineMath.Deg2Rad);
+        float pixelsPerUnit = focal * height * 0.5f;
+        // Compared with squared lengths, so no square roots per instance.
+        lowLimit = LowDetailPixels * LowDetailPixels / (pixelsPerUnit * pixelsPerUnit);
+    }
+
+    /// <summary>Whether a unit shape placed by <paramref name="world"/> covers so few pixels that its coarse version will do.</summary>
+    public bool IsSmallOnScreen(in Matrix4x4 world)
+    {
+        // The unit shapes reach half a unit from their centre along each scaled axis.
+        float scale2 = MathF.Max(MathF.Max(Row(world, 0), Row(world, 1)), Row(world, 2)) * 0.25f;
+        return scale2 < lowLimit * Vector3.DistanceSquared(world.Translation, eye);
+    }
+
+    /// <summary>The meshes a primitive renderer is drawn with this frame (the coarse ones when it is small on screen).</summary>
+    public Mesh[] MeshesFor(MeshRenderer r, in Matrix4x4 world) =>
+        lowPrimitives[(int)r.Mesh] is { } low && IsSmallOnScreen(world) ? low : primitives[(int)r.Mesh];
+
+    private void Collect(Camera camera, int height)
+    {
+        SetDetailView(camera, height);
+
         foreach (var b in batches)
         {
             b.Clear();
@@ -133,7 +171,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 color = overrides.Apply(r, color);
             }
 
-            batch.Add(r.Transform.LocalToWorldMatrix, color);
+            var world = r.Transform.LocalToWorldMatrix;
+            if (batch.LowDetail != null && IsSmallOnScreen(world))
+            {
+                batch = batch.LowDetail;
+            }
+
+            batch.Add(world, color);
         }
 
         var light = DirectionalLight.Main;
@@ -155,9 +199,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private static float Row(in Matrix4x4 m, int row) => row switch
+    {
+        0 => m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        1 => m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23,
+        _ => m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33,
+    };
+
     private MeshBatch Resolve(MeshRenderer r)
     {
-        var key = new BatchKey(r.MeshPath == null ? r.Mesh : null, r.MeshPath, r.TexturePath, r.Lit);
+        var key = new BatchKey(r.MeshPath == null ? r.Mesh : null, r.MeshPath, r.TexturePath, r.Lit, false);
         if (!batchByKey.TryGetValue(key, out var batch))
         {
             var meshes = r.MeshPath == null ? primitives[(int)r.Mesh] : LoadMesh(r.MeshPath);
@@ -172,6 +223,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             batch = new MeshBatch(meshes, material, r.Lit);
             batchByKey.Add(key, batch);
             batches.Add(batch);
+            if (r.MeshPath == null && lowPrimitives[(int)r.Mesh] is { } low)
+            {
+                batch.LowDetail = new MeshBatch(low, material, r.Lit);
+                batchByKey.Add(key with { Low = true }, batch.LowDetail);
+                batches.Add(batch.LowDetail);
+            }
         }
 
         r.HostData = batch;
@@ -304,6 +361,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        foreach (var set in lowPrimitives)
+        {
+            foreach (var mesh in set ?? [])
+            {
+                Raylib.UnloadMesh(mesh);
+            }
+        }
+
         foreach (var t in loadedTextures.Values)
         {
             Raylib.UnloadTexture(t);
@@ -313,5 +378,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(blobShader);
     }
 
-    private readonly record struct BatchKey(PrimitiveMesh? Mesh, string? MeshPath, string? TexturePath, bool Lit);
+    private readonly record struct BatchKey(PrimitiveMesh? Mesh, string? MeshPath, string? TexturePath, bool Lit, bool Low);
 }

@@ -30,7 +30,15 @@ internal static class ShaderSources
 
         """;
 
+    // Lighting is worked out per vertex: the shapes are low-poly and flat-coloured, and a software renderer
+    // shades far fewer vertices than pixels. Fog stays per pixel, as the ground is a few huge triangles.
     public const string LitVertex = InstanceHeader + """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float litAmount;
+        out vec3 fragLight;
+
         void main()
         {
             mat4 m = unpackModel(fragTint);
@@ -38,7 +46,12 @@ internal static class ShaderSources
             // Inverse-transpose of rotation × scale without an inverse: divide by the squared axis scales.
             vec3 c0 = m[0].xyz; vec3 c1 = m[1].xyz; vec3 c2 = m[2].xyz;
             vec3 inv = 1.0 / max(vec3(dot(c0, c0), dot(c1, c1), dot(c2, c2)), vec3(1e-10));
-            fragNormal = mat3(m) * (vertexNormal * inv);
+            vec3 n = normalize(mat3(m) * (vertexNormal * inv));
+            float direct = max(dot(n, -lightDir), 0.0);
+            // A touch more ambient from the sky than from the ground keeps shaded sides readable.
+            float sky = 0.85 + 0.15 * n.y;
+            fragLight = mix(vec3(1.0), ambientColor * sky + lightColor * direct, litAmount);
+            fragNormal = n;
             fragWorld = world.xyz;
             fragUv = vertexTexCoord;
             gl_Position = mvp * world;
@@ -51,28 +64,19 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec2 fragUv;
         in vec4 fragTint;
+        in vec3 fragLight;
         uniform sampler2D texture0;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         uniform vec3 cameraPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform float litAmount;
         out vec4 finalColor;
 
         void main()
         {
             vec4 base = texture(texture0, fragUv) * fragTint;
-            vec3 n = normalize(fragNormal);
-            float direct = max(dot(n, -lightDir), 0.0);
-            // A touch more ambient from the sky than from the ground keeps shaded sides readable.
-            float sky = 0.85 + 0.15 * n.y;
-            vec3 light = ambientColor * sky + lightColor * direct;
-            vec3 colour = base.rgb * mix(vec3(1.0), light, litAmount);
             float d = length(fragWorld - cameraPos);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(colour, fogColor, fog), base.a);
+            finalColor = vec4(mix(base.rgb * fragLight, fogColor, fog), base.a);
         }
         """;
 

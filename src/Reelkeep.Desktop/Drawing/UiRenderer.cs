@@ -180,13 +180,16 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         fan[n++] = EdgePoint(rect, start + sweep);
+        // Quads, as Raylib's own textured shapes use: a change of draw mode would start a batch entry that
+        // forgets the texture. Each triangle is a quad with its last corner doubled.
         Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 0; i + 1 < n; i++)
         {
             Vertex(rect, centre);
             Vertex(rect, fan[i]);
+            Vertex(rect, fan[i + 1]);
             Vertex(rect, fan[i + 1]);
         }
 
@@ -254,16 +257,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         float yTop = height - r.YMax;
         float yBottom = height - r.Y;
         Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u0, v0);
         Rlgl.Vertex2f(x0, yTop);
         Rlgl.TexCoord2f(u0, v1);
         Rlgl.Vertex2f(x0, yBottom);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(x1, yBottom);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(x0, yTop);
         Rlgl.TexCoord2f(u1, v1);
         Rlgl.Vertex2f(x1, yBottom);
         Rlgl.TexCoord2f(u1, v0);

@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Reelkeep.Authoring;
+using Reelkeep.Authoring.Autoplay;
 using Reelkeep.Engine;
 
 namespace Reelkeep.Desktop;
@@ -19,6 +21,7 @@ internal sealed class GameHost
     private int appliedFps = -2;
     private bool captureThisFrame;
     private bool seenFullscreenPreference;
+    private AutoplayBot? bot;
 
     public GameHost(HostOptions options) => this.options = options;
 
@@ -47,7 +50,7 @@ internal sealed class GameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToMonitor();
         Raylib.SetWindowMinSize(180, 320);
-        seenFullscreenPreference = DisplayPreferences.Fullscreen;
+        seenFullscreenPreference = GuiSettings.Fullscreen;
         if (options.Fullscreen || seenFullscreenPreference)
         {
             SetFullscreen(true);
@@ -58,7 +61,13 @@ internal sealed class GameHost
             drawer = new FrameDrawer();
             runtime = new Runtime();
             UpdateScreenSize();
-            SceneSource.Build(runtime);
+            var scene = GameScene.Build();
+            if (options.Autoplay is { } policy)
+            {
+                // A bot at the controls in the window: for demonstrations and screenshots of play.
+                bot = new AutoplayBot(scene.Gui, policy, options.Seed ?? seed);
+            }
+
             runtime.Draw = DrawFrame;
             Loop(runtime);
             runtime.SendApplicationQuit();
@@ -88,6 +97,7 @@ internal sealed class GameHost
             ApplyFullscreenPreference();
             FeedInput();
             UpdateScreenSize();
+            bot?.BeforeFrame();
             ApplyTargetFrameRate();
 
             bool nowFocused = IsFocused();
@@ -100,6 +110,7 @@ internal sealed class GameHost
             captureThisFrame = last && options.ScreenshotPath != null;
             // The first frame reports no elapsed time; the clock clamps long stalls itself.
             rt.Frame(Raylib.GetFrameTime());
+            bot?.AfterFrame();
             if (last)
             {
                 return;
@@ -180,7 +191,7 @@ internal sealed class GameHost
             // The player's choice: remembered for the next start too.
             bool on = !IsFullscreen;
             SetFullscreen(on);
-            DisplayPreferences.Fullscreen = on;
+            GuiSettings.Fullscreen = on;
             seenFullscreenPreference = on;
         }
     }
@@ -188,7 +199,7 @@ internal sealed class GameHost
     /// <summary>Follows the preference when something else (the settings popup) changes it.</summary>
     private void ApplyFullscreenPreference()
     {
-        bool want = DisplayPreferences.Fullscreen;
+        bool want = GuiSettings.Fullscreen;
         if (want != seenFullscreenPreference)
         {
             seenFullscreenPreference = want;

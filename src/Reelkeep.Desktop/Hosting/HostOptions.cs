@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Reelkeep.Authoring.Autoplay;
 
 namespace Reelkeep.Desktop;
 
@@ -28,6 +29,12 @@ public sealed class HostOptions
             static (o, v) => (o.WindowWidth, o.WindowHeight) = ParseSize("--window", v)),
         new("--fullscreen", null, "Start in borderless fullscreen (F11 or Alt+Enter toggles it).",
             static (o, _) => o.Fullscreen = true),
+        new("--headless", null, "Run without a window at a fixed 1/60 s frame, as fast as the machine allows (needs --autoplay).",
+            static (o, _) => o.Headless = true),
+        new("--autoplay", "POLICY", "Let a bot play: 'greedy' (a fixed skill preference) or 'random' (any ready skill).",
+            static (o, v) => o.Autoplay = ParsePolicy("--autoplay", v)),
+        new("--levels", "N", "With --headless: levels to play before quitting (default 30).",
+            static (o, v) => o.Levels = ParseInt("--levels", v, 1)),
     };
 
     public bool ShowHelp { get; private set; }
@@ -48,6 +55,13 @@ public sealed class HostOptions
     public int WindowHeight { get; private set; } = DefaultWindowHeight;
 
     public bool Fullscreen { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    /// <summary>The autoplay bot's skill policy; null when a person plays.</summary>
+    public AutoplayPolicy? Autoplay { get; private set; }
+
+    public int Levels { get; private set; } = 30;
 
     /// <summary>The help text listing every option.</summary>
     public static string Usage
@@ -114,8 +128,20 @@ public sealed class HostOptions
             spec.Apply(options, value);
         }
 
+        if (options.Headless && options.Autoplay == null && !options.ShowHelp)
+        {
+            throw new HostOptionsException("Option --headless needs --autoplay POLICY: without a window nobody else can play.");
+        }
+
         return options;
     }
+
+    private static AutoplayPolicy ParsePolicy(string option, string value) => value switch
+    {
+        "greedy" => AutoplayPolicy.Greedy,
+        "random" => AutoplayPolicy.Random,
+        _ => throw new HostOptionsException($"Option {option} expects 'greedy' or 'random', got '{value}'."),
+    };
 
     private static OptionSpec? Find(string name)
     {

@@ -25,7 +25,9 @@ public sealed class Clock
     public bool InFixedStep { get; internal set; }
 
     /// <summary>Source of the local date and time; replaceable in tests.</summary>
+#pragma warning disable RS0030 // The clock is the one place that reads the wall clock.
     public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
+#pragma warning restore RS0030
 
     internal float FixedAccumulator;
 

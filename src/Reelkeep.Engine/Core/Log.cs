@@ -2,15 +2,6 @@ using System.Text;
 
 namespace Reelkeep.Engine;
 
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
-public readonly record struct LogEntry(LogLevel Level, string Message);
-
 /// <summary>
 /// The engine log. Everything the game reports goes through here so that the host can mirror it to the
 /// console and a file, and tests can capture it.
@@ -72,6 +63,16 @@ public static class Log
         {
             Captured.Clear();
             capturing = true;
+        }
+    }
+
+    /// <summary>Stops recording lines: long runs (autoplay, soak) must not keep every line in memory.</summary>
+    public static void StopCapture()
+    {
+        lock (Gate)
+        {
+            Captured.Clear();
+            capturing = false;
         }
     }
 

@@ -10,6 +10,13 @@ namespace Reelkeep.Engine;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    private static readonly RenderList<ParticleSystem> Live = new(static p => p.renderSlot - 1, static (p, s) => p.renderSlot = s + 1);
+
+    static ParticleSystem() => EngineReset.Register(static () => Live.Clear());
+
+    /// <summary>The systems on active objects, for the drawing layer (in no particular order).</summary>
+    public static RenderList<ParticleSystem> All => Live;
+
     public bool PlayOnAwake = true;
     public bool Looping = true;
 
@@ -43,6 +50,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Factor of the world gravity acting on the particles.</summary>
     public float GravityModifier;
 
+    [NonSerialized] private int renderSlot;
     [NonSerialized] private Particle[]? particles;
     [NonSerialized] private int count;
     [NonSerialized] private bool playing;
@@ -69,8 +77,13 @@ public sealed class ParticleSystem : Component
     /// walking component types never meet the span.)</summary>
     public ReadOnlySpan<Particle> GetParticles() => particles == null ? ReadOnlySpan<Particle>.Empty : particles.AsSpan(0, count);
 
+    protected internal override void OnDisable() => Live.Remove(this);
+
+    protected internal override void OnDestroy() => Live.Remove(this);
+
     protected internal override void OnEnable()
     {
+        Live.Add(this);
         // An effect object switched on (a hit flash, a heal burst) starts at once.
         if (PlayOnAwake)
         {

@@ -10,6 +10,13 @@ namespace Reelkeep.Engine;
 /// </summary>
 public sealed class TrailRenderer : Component
 {
+    private static readonly RenderList<TrailRenderer> Live = new(static t => t.renderSlot - 1, static (t, s) => t.renderSlot = s + 1);
+
+    static TrailRenderer() => EngineReset.Register(static () => Live.Clear());
+
+    /// <summary>The trails on active objects, for the drawing layer (in no particular order).</summary>
+    public static RenderList<TrailRenderer> All => Live;
+
     /// <summary>Seconds a point stays.</summary>
     public float Time = 0.3f;
 
@@ -22,6 +29,7 @@ public sealed class TrailRenderer : Component
     public Color StartColor = Color.White;
     public Color EndColor = Color.White.WithAlpha(0f);
 
+    [NonSerialized] private int renderSlot;
     [NonSerialized] private TrailPoint[]? points;
     [NonSerialized] private int count;
 
@@ -46,6 +54,12 @@ public sealed class TrailRenderer : Component
     public float NormalizedAge(int index) => Time <= 0f ? 1f : EngineMath.Clamp01((Engine.Time.GameTime - GetPoints()[index].Time) / Time);
 
     public void Clear() => count = 0;
+
+    protected internal override void OnEnable() => Live.Add(this);
+
+    protected internal override void OnDisable() => Live.Remove(this);
+
+    protected internal override void OnDestroy() => Live.Remove(this);
 
     protected internal override void Update() => Sample(Engine.Time.GameTime);
 

@@ -13,9 +13,9 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly RenderList<Camera> Live = new(static c => c.slot, static (c, s) => c.slot = s, ordered: true);
+    private static readonly RenderList<Camera> Live = new(static c => c.slot - 1, static (c, s) => c.slot = s + 1, ordered: true);
 
-    [NonSerialized] private int slot = -1;
+    [NonSerialized] private int slot;
 
     static Camera() => EngineReset.Register(static () => Live.Clear());
 

@@ -8,9 +8,9 @@ namespace Reelkeep.Engine;
 /// </summary>
 public sealed class DirectionalLight : Component
 {
-    private static readonly RenderList<DirectionalLight> Live = new(static l => l.slot, static (l, s) => l.slot = s, ordered: true);
+    private static readonly RenderList<DirectionalLight> Live = new(static l => l.slot - 1, static (l, s) => l.slot = s + 1, ordered: true);
 
-    [NonSerialized] private int slot = -1;
+    [NonSerialized] private int slot;
 
     static DirectionalLight() => EngineReset.Register(static () => Live.Clear());
 

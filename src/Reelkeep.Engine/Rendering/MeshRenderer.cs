@@ -7,9 +7,9 @@ namespace Reelkeep.Engine;
 /// </summary>
 public sealed class MeshRenderer : Component
 {
-    private static readonly RenderList<MeshRenderer> Live = new(static r => r.slot, static (r, s) => r.slot = s);
+    private static readonly RenderList<MeshRenderer> Live = new(static r => r.slot - 1, static (r, s) => r.slot = s + 1);
 
-    [NonSerialized] private int slot = -1;
+    [NonSerialized] private int slot;
     [NonSerialized] private object? hostData;
     private PrimitiveMesh mesh = PrimitiveMesh.Cube;
     private string? meshPath;

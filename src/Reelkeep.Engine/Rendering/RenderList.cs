@@ -5,6 +5,8 @@ namespace Reelkeep.Engine;
 /// enabled and disabled so that the drawing layer walks a ready list each frame instead of searching the
 /// scene. An unordered list fills a removed member's place with its last one (drawing needs no order); an
 /// ordered one keeps the order of enabling, for the kinds where "the first one" means something.
+/// Members keep their slot as index + 1, so the zero that a fresh copy of a template starts with means
+/// "not listed".
 /// </summary>
 /// <typeparam name="T">The component kind.</typeparam>
 public sealed class RenderList<T>
@@ -28,7 +30,9 @@ public sealed class RenderList<T>
 
     internal void Add(T item)
     {
-        if (getSlot(item) >= 0)
+        // A slot only counts when it really holds the item: a copy of a template starts with its fields reset.
+        int slot = getSlot(item);
+        if (slot >= 0 && slot < items.Count && ReferenceEquals(items[slot], item))
         {
             return;
         }

@@ -8,9 +8,9 @@ namespace Reelkeep.Engine;
 /// </summary>
 public sealed class ShadowBlob : Component
 {
-    private static readonly RenderList<ShadowBlob> Live = new(static b => b.slot, static (b, s) => b.slot = s);
+    private static readonly RenderList<ShadowBlob> Live = new(static b => b.slot - 1, static (b, s) => b.slot = s + 1);
 
-    [NonSerialized] private int slot = -1;
+    [NonSerialized] private int slot;
 
     static ShadowBlob() => EngineReset.Register(static () => Live.Clear());
 

@@ -37,8 +37,8 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     [NonSerialized] private readonly int[] recorded = new int[3];
     [NonSerialized] private readonly SkillSO[] moved = new SkillSO[3];
 
-    /// <summary>The draw list as it stands (read-only view for tools and tests).</summary>
-    public IReadOnlyList<SkillSO> AvailableSkills => allAvailableSkills;
+    /// <summary>The live draw list (tests arrange it; nothing else should write it).</summary>
+    internal List<SkillSO> DrawList => allAvailableSkills;
 
     public int VisibleSlots => visibleSlots;
 

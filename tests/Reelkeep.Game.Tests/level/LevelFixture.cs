@@ -34,6 +34,7 @@ internal sealed class LevelFixture
             GameplayConfiguration.instance = new GameplayConfiguration();
         }
 
+        SkillConfiguration.instance = new SkillConfiguration();
         var managers = new SceneObject("Managers");
         Waves = managers.AddComponent<WaveManager>();
         Waves.RandomDirectionPath = spawnPath;
@@ -55,6 +56,35 @@ internal sealed class LevelFixture
     /// <summary>The level tests' own resources folder, copied beside the test assembly.</summary>
     public static string ContentFolder => System.IO.Path.Combine(AppContext.BaseDirectory, "level", "Content");
 
+    public GameManager? Game { get; private set; }
+
+    /// <summary>
+    /// Brings the game from its first frame through the tap to start into <c>Gameplay</c>, playing
+    /// <paramref name="level"/> (or, without one, the level the game chose from the level lists).
+    /// </summary>
+    public GameManager EnterGameplay(HeadlessRunner run, LevelSO? level = null)
+    {
+        if (level != null)
+        {
+            var list = new List<LevelSO> { level };
+            LevelsConfiguration.instance = new LevelsConfiguration { AllLevels_1 = list, AllLevels_2 = list, AllLevels_3 = list };
+        }
+
+        Game = new SceneObject("GameManager").AddComponent<GameManager>();
+        run.Step(1);
+        Game.StartLevel();
+        Assert.True(run.RunUntil(() => Game.GameState == GameState.Gameplay, 1f));
+        return Game;
+    }
+
+    /// <summary>A closed ring of radius <paramref name="radius"/> around the origin, at the origin's height.</summary>
+    public static BezierPath Ring(float radius)
+    {
+        var path = new SceneObject("RandomDirectionPath").AddComponent<BezierPath>();
+        path.SetAnchors([new Vector3(radius, 0, 0), new Vector3(0, 0, radius), new Vector3(-radius, 0, 0), new Vector3(0, 0, -radius)], closed: true);
+        return path;
+    }
+
     /// <summary>A spawn "path" that gives the same point for every time: the spawn point is known exactly.</summary>
     public static BezierPath PointPath(Vector3 p)
     {
@@ -70,8 +100,11 @@ internal sealed class LevelFixture
         t.Tag = Tags.ENEMY;
         var movement = t.AddComponent<UnitMovement>();
         movement.isEnemyUnit = true;
+        // Standing on its position: the capsule's foot at the object's origin.
         var capsule = t.AddComponent<CapsuleCollider>();
-        _ = capsule;
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.6f;
+        capsule.Center = new Vector3(0, 0.8f, 0);
         var enemy = t.AddComponent<EnemyUnit>();
         enemy.EnemyClass = enemyClass;
         enemy.hp = hp;

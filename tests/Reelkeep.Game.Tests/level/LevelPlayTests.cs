@@ -55,4 +55,60 @@ public class LevelPlayTests
             Assert.InRange(times[i], expected[i] - 1e-3f, expected[i] + Frame + 1e-3f);
         }
     }
+
+    [Fact]
+    public void EnteringGameplayTheEnemiesComeAtTheirTimesWalkToTheCastleAndStandThere()
+    {
+        using var run = new HeadlessRunner(Frame);
+        Log.StartCapture();
+        var ground = new SceneObject("Ground") { Layer = Layers.GROUND_INT };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(80, 1, 80);
+        var castle = new SceneObject("Castle") { Layer = Layers.CASTLE_INT };
+        var walls = castle.AddComponent<BoxCollider>();
+        walls.Size = new Vector3(4, 4, 4);
+        walls.Center = new Vector3(0, 2, 0);
+        var level = new LevelFixture(LevelFixture.Ring(14f), LevelFixture.ContentFolder);
+
+        // The game chooses the level from the level lists, all three of which hold the three-wave level.
+        var game = level.EnterGameplay(run);
+        Assert.Equal("Levels/ThreeWaves", level.Levels.CurrentLevelSO!.AssetPath);
+        float start = Time.GameTime;
+        var spawns = new List<(float Time, string Name)>();
+        var lastSecond = new Dictionary<EnemyUnit, Vector3>();
+        int seen = 0;
+        while (Time.GameTime - start < 30f)
+        {
+            run.Step(1);
+            for (; seen < level.Alive.Count; seen++)
+            {
+                spawns.Add((Time.GameTime - start, level.Alive[seen].Name));
+            }
+
+            if (lastSecond.Count == 0 && Time.GameTime - start >= 29f)
+            {
+                foreach (var e in level.Alive)
+                {
+                    lastSecond[e] = e.Transform.Position;
+                }
+            }
+        }
+
+        AssertTimes(spawns, "EnemyQuick", 0.5f, 1f, 1.5f);
+        AssertTimes(spawns, "EnemyMedium", 1f, 1f, 1f, 1f);
+        AssertTimes(spawns, "EnemyHeavy", 2f, 2f, 2f, 2f, 2f);
+        Assert.Equal(GameState.Gameplay, game.GameState);
+        Assert.Equal(12, level.Alive.Count);
+        foreach (var e in level.Alive)
+        {
+            var p = e.Transform.Position;
+            // Outside the walls, against them (the crowd may hold a unit a body's width off), standing still.
+            float outside = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) - 2f;
+            Assert.InRange(outside, 0.3f, 1.6f);
+            Assert.InRange(p.Y, -0.1f, 0.2f);
+            Assert.True(Vector3.Distance(lastSecond[e], p) < 0.3f, $"{e.Name} still walking: {lastSecond[e]} -> {p}");
+        }
+
+        Assert.Empty(Log.CapturedMessages(LogLevel.Error));
+    }
 }

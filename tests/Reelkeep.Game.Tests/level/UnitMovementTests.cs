@@ -33,11 +33,15 @@ public class UnitMovementTests
         return movement;
     }
 
-    /// <summary>Runs one physics step in which the shared step counter reads <paramref name="count"/>.</summary>
-    private static void PhysicsStep(HeadlessRunner run, int count)
+    /// <summary>
+    /// The game manager, started, so that it counts physics steps; made before any unit, it counts each step
+    /// before the units read the count.
+    /// </summary>
+    private static GameManager CountingSteps(HeadlessRunner run)
     {
-        GameManager.instance.PhysicsFrameCount = count;
+        var manager = GameManager.instance;
         run.Step(1);
+        return manager;
     }
 
     private static void AssertDirection(Vector3 expected, Vector3 actual)
@@ -49,41 +53,45 @@ public class UnitMovementTests
     public void PhysicsWalkerReAimsAtTheCastleOnlyOnEverySixtiethStep()
     {
         using var run = new HeadlessRunner(Step);
+        var manager = CountingSteps(run);
         var unit = Unit(new Vector3(10, 0, 0), speed: 3f);
-        // The manager's first-frame hook zeroes the step counter; let it run before the counter is set by hand.
-        _ = GameManager.instance;
-        run.Step(1);
         unit.StartPhysicsWalking();
         var body = unit.Body!;
         body.UseGravity = false;
         Assert.Equal(new Vector3(0, 0, -3), body.Velocity);
         AssertDirection(new Vector3(-1, 0, 0), unit.Transform.Forward);
 
-        // Moved off its line: the switch-time heading holds until the counter reaches a multiple of 60.
+        // Moved off its line: the switch-time heading holds until the count reaches a multiple of 60.
         body.Position = new Vector3(0, 0, 10);
-        foreach (int count in new[] { 7, 59, 61, 119 })
+        while (manager.PhysicsFrameCount < 59)
         {
-            PhysicsStep(run, count);
+            run.Step(1);
             AssertDirection(new Vector3(-1, 0, 0), unit.Transform.Forward);
             AssertDirection(new Vector3(-1, 0, 0), body.Velocity);
             Assert.Equal(3f, body.Velocity.Length(), 4);
         }
 
         var at = body.Position;
-        PhysicsStep(run, 120);
+        run.Step(1);
+        Assert.Equal(60, manager.PhysicsFrameCount);
         AssertDirection(-at, unit.Transform.Forward);
+        // The velocity of that step was written before the turn; the next step walks the new heading.
+        run.Step(1);
+        AssertDirection(-at, body.Velocity);
     }
 
     [Fact]
     public void UnitHighAboveTheCastleAimsAlongTheFullLineAndWalksDownIt()
     {
         using var run = new HeadlessRunner(Step);
+        var manager = CountingSteps(run);
         var unit = Unit(new Vector3(0, 6, -8));
         unit.StartPhysicsWalking();
         unit.Body!.UseGravity = false;
-        PhysicsStep(run, 60);
-
         AssertDirection(new Vector3(0, -6, 8), unit.Transform.Forward);
+        run.Step(1);
+
+        Assert.NotEqual(0, manager.PhysicsFrameCount % 60);
         Assert.True(unit.Body.Velocity.Y < -1f, $"velocity {unit.Body.Velocity}");
         Assert.Equal(2f, unit.Body.Velocity.Length(), 4);
     }
@@ -97,7 +105,7 @@ public class UnitMovementTests
         var body = unit.Body!;
         body.UseGravity = false;
         body.Position = new Vector3(0, 0, 10);
-        PhysicsStep(run, 1);
+        run.Step(1);
         var velocity = body.Velocity;
         var rotation = body.Rotation;
 
@@ -119,10 +127,10 @@ public class UnitMovementTests
         var walker = Unit(new Vector3(10, 0, 0), withAnimator: false);
         walker.StartPhysicsWalking();
         walker.Body!.UseGravity = false;
-        PhysicsStep(run, 1);
+        run.Step(1);
         var velocity = walker.Body.Velocity;
         walker.StartDieAnim();
-        PhysicsStep(run, 60);
+        run.Step(60);
         Assert.False(walker.GoByPhysics);
         Assert.NotNull(walker.Body);
         Assert.Equal(velocity, walker.Body.Velocity);
@@ -306,5 +314,55 @@ public class UnitMovementTests
         run.StepSeconds(1f);
         Assert.Equal(5f, unit.Transform.Position.X, 2);
         Assert.Equal(turned, unit.Transform.Rotation);
+    }
+
+    [Theory]
+    [InlineData(true, Tags.STOP, true)]
+    [InlineData(false, Tags.STOP, false)]
+    [InlineData(true, Tags.UNTAGGED, false)]
+    public void OnlyAnEnemyWalkingThePathIntoAStopTriggerSwitchesToPhysics(bool enemy, string tag, bool switches)
+    {
+        using var run = new HeadlessRunner(Step);
+        var unit = Unit(Vector3.Zero, enemy);
+        unit.SceneObject.AddComponent<CapsuleCollider>().Radius = 0.3f;
+        unit.path = StraightPath();
+        var gate = new SceneObject("Gate") { Tag = tag };
+        gate.Transform.Position = new Vector3(5, 0, 0);
+        gate.AddComponent<BoxCollider>().IsTrigger = true;
+        // A path walker has no body of its own; the gate carries a kinematic one so that the pair is watched.
+        var gateBody = gate.AddComponent<Rigidbody>();
+        gateBody.IsKinematic = true;
+        gateBody.UseGravity = false;
+        unit.StartWalking();
+
+        run.StepSeconds(4f);
+        Assert.Equal(switches, unit.GoByPhysics);
+        Assert.Equal(!switches, unit.enableMovement);
+        Assert.Equal(switches, unit.Body != null);
+        if (!switches)
+        {
+            Assert.Equal(8f, unit.Transform.Position.X, 1);
+        }
+    }
+
+    [Fact]
+    public void AStopTriggerMeetingAPhysicsWalkerChangesNothing()
+    {
+        using var run = new HeadlessRunner(Step);
+        var unit = Unit(new Vector3(8, 0, 0));
+        unit.SceneObject.AddComponent<CapsuleCollider>().Radius = 0.3f;
+        var gate = new SceneObject("Gate") { Tag = Tags.STOP };
+        gate.Transform.Position = new Vector3(5, 0, 0);
+        gate.AddComponent<BoxCollider>().IsTrigger = true;
+        unit.StartPhysicsWalking();
+        var body = unit.Body!;
+        body.UseGravity = false;
+
+        run.StepSeconds(2f);
+        var bodies = new List<Rigidbody>();
+        unit.SceneObject.GetComponents(bodies);
+        Assert.Single(bodies);
+        Assert.True(unit.GoByPhysics);
+        Assert.True(unit.Transform.Position.X < 5f);
     }
 }

@@ -1,0 +1,45 @@
+using Reelkeep.Engine;
+using Reelkeep.Game;
+
+namespace Reelkeep.Authoring;
+
+/// <summary>
+/// The pause popup's buttons. Game time stops once the popup has faded in (its fade runs on game time)
+/// and starts again before it closes, so the closing fade and the input lock can run.
+/// </summary>
+public class GUIPauseController : Behaviour
+{
+    [NonSerialized] private bool paused;
+
+    public void UI_OnPause() => GUIManager.instance?.OpenPausePanel();
+
+    public void UI_OnPostShowEvent()
+    {
+        paused = true;
+        Time.TimeScale = 0f;
+    }
+
+    public void UI_OnResume()
+    {
+        Unpause();
+        GUIManager.instance?.ClosePausePanel();
+    }
+
+    public void UI_OnMenu()
+    {
+        Unpause();
+        GUISystem.instance?.ClosePanelSafe(PanelNameID.Pause, false);
+        GameManager.instance.GoToMenu();
+    }
+
+    protected override void OnDisable() => Unpause();
+
+    private void Unpause()
+    {
+        if (paused)
+        {
+            paused = false;
+            Time.TimeScale = 1f;
+        }
+    }
+}

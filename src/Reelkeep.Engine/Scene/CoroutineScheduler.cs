@@ -1,0 +1,202 @@
+using System.Collections;
+
+namespace Reelkeep.Engine;
+
+/// <summary>
+/// Runs timed routines. A routine runs synchronously to its first wait inside the call that starts it;
+/// waits for a frame or seconds resume after the frame updates, waits for the end of the frame after
+/// drawing. No allocation per frame for routines that yield null or reuse their wait objects.
+/// </summary>
+internal sealed class CoroutineScheduler
+{
+    private readonly Runtime runtime;
+    private readonly List<Coroutine> frameWaits = new();
+    private readonly List<Coroutine> endOfFrameWaits = new();
+    private readonly List<Coroutine> swap = new();
+    private bool inEndOfFrame;
+
+    public CoroutineScheduler(Runtime runtime) => this.runtime = runtime;
+
+    public int RunningCount => frameWaits.Count + endOfFrameWaits.Count;
+
+    public Coroutine Start(Component owner, IEnumerator routine)
+    {
+        var co = new Coroutine { Owner = owner, Routine = routine };
+        (owner.Coroutines ??= new List<Coroutine>()).Add(co);
+        Advance(co);
+        return co;
+    }
+
+    public void Clear()
+    {
+        frameWaits.Clear();
+        endOfFrameWaits.Clear();
+    }
+
+    /// <summary>Moves the routine on until its next wait (or its end) and files it under that wait.</summary>
+    private void Advance(Coroutine co)
+    {
+        while (!co.IsDone)
+        {
+            var top = co.Nested is { Count: > 0 } ? co.Nested.Peek() : co.Routine!;
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                co.Stop();
+                return;
+            }
+
+            if (co.IsDone)
+            {
+                // Stopped from inside its own step.
+                return;
+            }
+
+            if (!moved)
+            {
+                if (co.Nested is { Count: > 0 })
+                {
+                    co.Nested.Pop();
+                    continue;
+                }
+
+                co.Stop();
+                return;
+            }
+
+            var y = top.Current;
+            var clock = runtime.Clock;
+            switch (y)
+            {
+                case null:
+                    co.Kind = WaitKind.NextFrame;
+                    co.ResumeFrame = clock.FrameCount + 1;
+                    frameWaits.Add(co);
+                    return;
+                case WaitForSeconds s:
+                    co.Kind = WaitKind.GameSeconds;
+                    co.ResumeAt = clock.GameTime + s.Seconds;
+                    co.ResumeFrame = clock.FrameCount + 1;
+                    frameWaits.Add(co);
+                    return;
+                case WaitForSecondsRealtime r:
+                    co.Kind = WaitKind.RealSeconds;
+                    co.ResumeAt = clock.RealTime + r.Seconds;
+                    co.ResumeFrame = clock.FrameCount + 1;
+                    frameWaits.Add(co);
+                    return;
+                case WaitForEndOfFrame:
+                    co.Kind = WaitKind.EndOfFrame;
+                    co.ResumeFrame = inEndOfFrame || !runtime.IsInFrame ? clock.FrameCount + 1 : clock.FrameCount;
+                    endOfFrameWaits.Add(co);
+                    return;
+                case IEnumerator inner:
+                    (co.Nested ??= new Stack<IEnumerator>()).Push(inner);
+                    continue;
+                case Coroutine other:
+                    if (other.IsDone)
+                    {
+                        continue;
+                    }
+
+                    co.Kind = WaitKind.Routine;
+                    co.Awaited = other;
+                    co.ResumeFrame = clock.FrameCount + 1;
+                    frameWaits.Add(co);
+                    return;
+                default:
+                    co.Kind = WaitKind.NextFrame;
+                    co.ResumeFrame = clock.FrameCount + 1;
+                    frameWaits.Add(co);
+                    return;
+            }
+        }
+    }
+
+    public void ResumeFrameWaits()
+    {
+        if (frameWaits.Count == 0)
+        {
+            return;
+        }
+
+        var clock = runtime.Clock;
+        swap.Clear();
+        swap.AddRange(frameWaits);
+        frameWaits.Clear();
+        int frame = clock.FrameCount;
+        for (int i = 0; i < swap.Count; i++)
+        {
+            var co = swap[i];
+            if (co.IsDone)
+            {
+                continue;
+            }
+
+            bool ready = frame >= co.ResumeFrame && co.Kind switch
+            {
+                WaitKind.GameSeconds => clock.GameTime >= co.ResumeAt - 1e-5f,
+                WaitKind.RealSeconds => clock.RealTime >= co.ResumeAt - 1e-5f,
+                WaitKind.Routine => co.Awaited!.IsDone,
+                _ => true,
+            };
+
+            if (ready)
+            {
+                co.Awaited = null;
+                Advance(co);
+            }
+            else
+            {
+                frameWaits.Add(co);
+            }
+        }
+
+        swap.Clear();
+    }
+
+    public void ResumeEndOfFrame()
+    {
+        if (endOfFrameWaits.Count == 0)
+        {
+            return;
+        }
+
+        inEndOfFrame = true;
+        try
+        {
+            int frame = runtime.Clock.FrameCount;
+            swap.Clear();
+            swap.AddRange(endOfFrameWaits);
+            endOfFrameWaits.Clear();
+            for (int i = 0; i < swap.Count; i++)
+            {
+                var co = swap[i];
+                if (co.IsDone)
+                {
+                    continue;
+                }
+
+                if (frame >= co.ResumeFrame)
+                {
+                    Advance(co);
+                }
+                else
+                {
+                    endOfFrameWaits.Add(co);
+                }
+            }
+
+            swap.Clear();
+        }
+        finally
+        {
+            inEndOfFrame = false;
+        }
+    }
+}

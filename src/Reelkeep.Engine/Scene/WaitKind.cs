@@ -1,0 +1,10 @@
+namespace Reelkeep.Engine;
+
+internal enum WaitKind
+{
+    NextFrame,
+    GameSeconds,
+    RealSeconds,
+    EndOfFrame,
+    Routine,
+}
