@@ -19,6 +19,11 @@ if (options.ShowHelp)
     return 0;
 }
 
+if (options.RebuildSkillPool)
+{
+    return SkillPoolRebuild.Run(Console.Out, Console.Error);
+}
+
 if (options.Headless)
 {
     return HeadlessAutoplay.Run(options);
