@@ -19,6 +19,11 @@ if (options.ShowHelp)
     return 0;
 }
 
+if (options.SaveStress)
+{
+    return SaveStress.Run(options);
+}
+
 if (options.Headless)
 {
     return HeadlessAutoplay.Run(options);

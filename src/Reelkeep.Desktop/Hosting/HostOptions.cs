@@ -35,6 +35,8 @@ public sealed class HostOptions
             static (o, v) => o.Autoplay = ParsePolicy("--autoplay", v)),
         new("--levels", "N", "With --headless: levels to play before quitting (default 30).",
             static (o, v) => o.Levels = ParseInt("--levels", v, 1)),
+        new("--save-stress", null, "For the save fault tests: save the changing progress over and over until killed (or N saves with --frames N).",
+            static (o, _) => o.SaveStress = true),
     };
 
     public bool ShowHelp { get; private set; }
@@ -62,6 +64,9 @@ public sealed class HostOptions
     public AutoplayPolicy? Autoplay { get; private set; }
 
     public int Levels { get; private set; } = 30;
+
+    /// <summary>Run <see cref="Desktop.SaveStress"/> instead of the game.</summary>
+    public bool SaveStress { get; private set; }
 
     /// <summary>The help text listing every option.</summary>
     public static string Usage

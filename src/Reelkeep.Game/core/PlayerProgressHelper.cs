@@ -37,6 +37,9 @@ public static class PlayerProgressHelper
         where T : class, new()
     {
         string path = SaveFilePath;
+
+        // A save cut short by a crash leaves its temporary file behind; the file itself is whole either way.
+        AtomicFile.DeleteLeftovers(path);
         bool hasBytes = false;
         string decoded = "";
         if (File.Exists(path))
