@@ -3,7 +3,7 @@ using Reelkeep.Engine.UI;
 
 namespace Reelkeep.Desktop;
 
-/// <summary>One frame's picture: the scene through the main camera, then the UI over it.</summary>
+/// <summary>One frame's picture: the scene through the main camera, the hit feedback, then the UI over it.</summary>
 internal sealed class FrameDrawer : IDisposable
 {
     public const string FontFile = "Fonts/Fredoka_600SemiBold.ttf";
@@ -13,7 +13,7 @@ internal sealed class FrameDrawer : IDisposable
         Font = new UiFont(ContentPaths.Resolve(FontFile));
         Sprites = new SpriteCache();
         Effects = new EffectsRenderer();
-        Scene = new SceneRenderer { Effects = Effects };
+        Scene = new SceneRenderer { Effects = Effects, ColorOverride = Feedback };
         Ui = new UiRenderer(Font, Sprites);
         UseFontMetrics();
     }
@@ -28,15 +28,16 @@ internal sealed class FrameDrawer : IDisposable
 
     public UiRenderer Ui { get; }
 
-    public IUiOverlay? Overlay { get; set; }
+    public EnemyFeedback Feedback { get; } = new();
 
     /// <summary>Lays the UI's text out with the font it is drawn with (a reset of the engine puts the estimate back).</summary>
     public void UseFontMetrics() => Text.Metrics = Font;
 
     public void Draw(int width, int height)
     {
+        Feedback.Update(Time.DeltaTime);
         Scene.Draw(Camera.Main, width, height);
-        Ui.Draw(height, Overlay);
+        Ui.Draw(height, Feedback);
     }
 
     public void Dispose()

@@ -1,6 +1,6 @@
 namespace Reelkeep.Desktop;
 
-/// <summary>Screen-space drawing done after the UI's canvases, with the UI's font and clipping shader.</summary>
+/// <summary>Screen-space drawing over the scene and under the UI's canvases, with the UI's font and shader.</summary>
 internal interface IUiOverlay
 {
     void Draw(UiRenderer ui);

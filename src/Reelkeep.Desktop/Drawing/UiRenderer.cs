@@ -41,8 +41,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// <summary>Items drawn in the last frame.</summary>
     public int LastItemCount { get; private set; }
 
-    /// <summary>Draws every enabled canvas, then <paramref name="overlay"/> (screen-space extras such as damage numbers).</summary>
-    public void Draw(int screenHeight, IUiOverlay? overlay = null)
+    /// <summary>Draws <paramref name="underlay"/> (screen-space extras over the scene, such as damage numbers), then every enabled canvas.</summary>
+    public void Draw(int screenHeight, IUiOverlay? underlay = null)
     {
         height = screenHeight;
         items.Clear();
@@ -53,6 +53,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(shader);
         SetClip(NoClip, Vector2.Zero);
+        underlay?.Draw(this);
         foreach (var item in items)
         {
             if (item.Color.A <= 0.002f)
@@ -86,7 +87,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         SetClip(NoClip, Vector2.Zero);
-        overlay?.Draw(this);
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
     }

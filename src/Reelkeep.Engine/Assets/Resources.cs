@@ -59,17 +59,55 @@ public static class Resources
         return result;
     }
 
+    /// <summary>Every asset of <paramref name="type"/> (a data asset type) under <paramref name="folder"/>, sorted by path.</summary>
+    public static IReadOnlyList<DataAsset> LoadAll(string folder, Type type)
+    {
+        RequireAssetType(type);
+        var result = new List<DataAsset>();
+        foreach (var path in PathsUnder(folder))
+        {
+            if (TryLoadAs(path, type, fromFolder: true) is { } a)
+            {
+                result.Add(a);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>The first asset of type T under <paramref name="folder"/> by path order, reading no file after it.</summary>
+    public static T? LoadFirst<T>(string folder)
+        where T : DataAsset => (T?)LoadFirst(folder, typeof(T));
+
+    public static DataAsset? LoadFirst(string folder, Type type)
+    {
+        RequireAssetType(type);
+        foreach (var path in PathsUnder(folder))
+        {
+            if (TryLoadAs(path, type, fromFolder: true) is { } a)
+            {
+                return a;
+            }
+        }
+
+        return null;
+    }
+
+    private static void RequireAssetType(Type type)
+    {
+        if (!typeof(DataAsset).IsAssignableFrom(type))
+        {
+            throw new ArgumentException($"{type.Name} is not a data asset type.", nameof(type));
+        }
+    }
+
     /// <summary>The asset of type T at <paramref name="path"/>; null when none is stored there or it is of another type.</summary>
     public static T? Load<T>(string path)
         where T : DataAsset => TryLoadAs(Normalize(path), typeof(T), fromFolder: false) as T;
 
     public static DataAsset? Load(string path, Type type)
     {
-        if (!typeof(DataAsset).IsAssignableFrom(type))
-        {
-            throw new ArgumentException($"{type.Name} is not a data asset type.", nameof(type));
-        }
-
+        RequireAssetType(type);
         return TryLoadAs(Normalize(path), type, fromFolder: false);
     }
 
@@ -319,13 +357,22 @@ public static class Resources
         long? line = e.LineNumber + 1;
         long? pos = e.BytePositionInLine + 1;
         string reason = e.Message;
-        int cut = reason.IndexOf(" Path: ", StringComparison.Ordinal);
-        if (cut >= 0)
+        // The serializer appends its own position text; ours replaces it.
+        foreach (var tail in new[] { " Path: ", " LineNumber: " })
         {
-            reason = reason[..cut];
+            int cut = reason.IndexOf(tail, StringComparison.Ordinal);
+            if (cut >= 0)
+            {
+                reason = reason[..cut];
+            }
         }
 
-        reason = reason.TrimEnd('.');
+        reason = reason.TrimEnd('.', ' ');
+        const string conversion = "The JSON value could not be converted to ";
+        if (reason.StartsWith(conversion, StringComparison.Ordinal))
+        {
+            reason = "expected a value of type " + reason[conversion.Length..];
+        }
         var sb = new StringBuilder();
         sb.Append("Cannot load asset '").Append(path).Append("' from ").Append(file);
         if (line.HasValue)

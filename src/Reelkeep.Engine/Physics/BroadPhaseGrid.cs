@@ -11,7 +11,7 @@ namespace Reelkeep.Engine;
 /// </summary>
 internal sealed class BroadPhaseGrid
 {
-    private const int MaxCellsPerAxis = 24;
+    private const int MaxCellsPerAxis = 48;
 
     private readonly float cellSize;
     private readonly float inv;
@@ -46,7 +46,7 @@ internal sealed class BroadPhaseGrid
     private int Hash(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & tableMask;
 
     /// <summary>Rebuilds the grid from the live shapes whose slots are listed in <paramref name="slots"/>.</summary>
-    public void Build(Vector3[] mins, Vector3[] maxs, int[] slots, int count)
+    public void Build(Vector3[] mins, Vector3[] maxs, int[] slots, int count, int[] bodyOf)
     {
         largeCount = 0;
         pendingCount = 0;
@@ -129,7 +129,7 @@ internal sealed class BroadPhaseGrid
                 {
                     int b = Hash(x, z) + 1;
                     int at = --bucketStart[b];
-                    entrySlot[at] = s;
+                    entrySlot[at] = (s << 1) | (bodyOf[s] >= 0 ? 1 : 0);
                     entryKey[at] = Key(x, z);
                 }
             }
@@ -157,5 +157,9 @@ internal sealed class BroadPhaseGrid
     public bool EntryIn(int entry, int x, int z) => entryKey[entry] == Key(x, z);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int EntrySlot(int entry) => entrySlot[entry];
+    public int EntrySlot(int entry) => entrySlot[entry] >> 1;
+
+    /// <summary>Slot and moving flag packed as slot × 2 + 1 for colliders carried by a body.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int EntryPacked(int entry) => entrySlot[entry];
 }

@@ -158,10 +158,13 @@ internal static class Geometry
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 DirToWorld(in ShapeData box, Vector3 d) => box.AxisX * d.X + box.AxisY * d.Y + box.AxisZ * d.Z;
 
-    private static void SegmentBox(in ShapeData s, in ShapeData box, out Contact c)
+    private static void SegmentBox(in ShapeData s, in ShapeData box, out Contact c) => SegmentBox(s, Vector3.Zero, box, out c);
+
+    /// <summary>Segment shape moved by <paramref name="offset"/> against a box; lets the solver test moved shapes without copying them.</summary>
+    public static void SegmentBox(in ShapeData s, Vector3 offset, in ShapeData box, out Contact c)
     {
-        var p = ToLocal(box, s.A);
-        var q = s.Kind == ShapeKind.Sphere ? p : ToLocal(box, s.B);
+        var p = ToLocal(box, s.A + offset);
+        var q = s.Kind == ShapeKind.Sphere ? p : ToLocal(box, s.B + offset);
         var h = box.Half;
         var d = q - p;
         float dd = Vector3.Dot(d, d);

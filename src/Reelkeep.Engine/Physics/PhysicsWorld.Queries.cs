@@ -50,7 +50,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        grid.Build(boundMin, boundMax, liveCols, liveCount);
+        grid.Build(boundMin, boundMax, liveCols, liveCount, colBody);
         gridValid = true;
     }
 

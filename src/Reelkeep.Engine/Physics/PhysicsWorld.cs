@@ -12,7 +12,7 @@ namespace Reelkeep.Engine;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Passes over the contact list per step; each pass pushes every overlapping pair apart.</summary>
-    public int SolverIterations { get; set; } = 6;
+    public int SolverIterations { get; set; } = 2;
 
     /// <summary>Upper bound of sub-steps taken when a body would move further in one step than its own thickness allows.</summary>
     public int MaxSubsteps { get; set; } = 8;
@@ -34,6 +34,8 @@ public sealed partial class PhysicsWorld
     private Vector3[] relPos = new Vector3[64];
     private Quaternion[] relRot = new Quaternion[64];
     private bool[] colOwnBody = new bool[64];
+    private int[] colLayer = new int[64];
+    private bool[] colTrigger = new bool[64];
     private int colHigh;
     private readonly Stack<int> freeCols = new();
 
@@ -201,6 +203,8 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref relPos, n);
         Array.Resize(ref relRot, n);
         Array.Resize(ref colOwnBody, n);
+        Array.Resize(ref colLayer, n);
+        Array.Resize(ref colTrigger, n);
         Array.Resize(ref liveCols, n);
     }
 
@@ -379,6 +383,8 @@ public sealed partial class PhysicsWorld
             liveCols[liveCount++] = s;
             int b = colBody[s];
             var tr = colTransform[s]!;
+            colLayer[s] = tr.SceneObject.Layer;
+            colTrigger[s] = c.IsTrigger;
             if (b < 0)
             {
                 if (colVersion[s] != tr.Version)
@@ -499,7 +505,7 @@ public sealed partial class PhysicsWorld
     {
         pairCount = 0;
         triggerCount = 0;
-        grid.Build(boundMin, boundMax, liveCols, liveCount);
+        grid.Build(boundMin, boundMax, liveCols, liveCount, colBody);
         gridValid = false;
         for (int li = 0; li < liveCount; li++)
         {
@@ -520,13 +526,10 @@ public sealed partial class PhysicsWorld
                     grid.Bucket(x, z, out int e0, out int e1);
                     for (int e = e0; e < e1; e++)
                     {
-                        if (!grid.EntryIn(e, x, z))
-                        {
-                            continue;
-                        }
-
-                        int j = grid.EntrySlot(e);
-                        if (stamp[j] == st)
+                        // A moving collider of a lower slot found this pair from its own side.
+                        int packed = grid.EntryPacked(e);
+                        int j = packed >> 1;
+                        if (((packed & 1) != 0 && j <= i) || !grid.EntryIn(e, x, z) || stamp[j] == st)
                         {
                             continue;
                         }
@@ -580,14 +583,12 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var ci = cols[i]!;
-        var cj = cols[j]!;
-        if (!Engine.Physics.LayersCollide(ci.SceneObject.Layer, cj.SceneObject.Layer))
+        if (!Engine.Physics.LayersCollide(colLayer[i], colLayer[j]))
         {
             return;
         }
 
-        if (ci.IsTrigger || cj.IsTrigger)
+        if (colTrigger[i] || colTrigger[j])
         {
             if (triggerCount == triggerPairs.Length)
             {
@@ -612,111 +613,6 @@ public sealed partial class PhysicsWorld
 
         // The dynamic side first, so the resolver can treat the second as possibly fixed.
         pairs[pairCount++] = dynI ? new Pair(i, j) : new Pair(j, i);
-    }
-
-    private void Solve(int substeps, float dt)
-    {
-        float frac = 1f / substeps;
-        for (int sub = 0; sub < substeps; sub++)
-        {
-            for (int b = 0; b < bodyHigh; b++)
-            {
-                var rb = bodies[b];
-                if (rb == null)
-                {
-                    continue;
-                }
-
-                // Velocity may have been changed by contacts of the previous sub-step.
-                bodyDelta[b] += rb.IsKinematic ? bodyMove[b] * frac : rb.Velocity * (dt * frac);
-            }
-
-            int iters = Math.Max(1, SolverIterations);
-            for (int it = 0; it < iters; it++)
-            {
-                for (int p = 0; p < pairCount; p++)
-                {
-                    Resolve(pairs[p].A, pairs[p].B);
-                }
-            }
-
-            // Fixed colliders have the last word: nothing is left inside one, whatever the crowd behind pushes.
-            for (int it = 0; it < 2; it++)
-            {
-                for (int p = 0; p < pairCount; p++)
-                {
-                    int j = pairs[p].B;
-                    int bj = colBody[j];
-                    if (bj < 0 || bodyInvMass[bj] == 0f)
-                    {
-                        Resolve(pairs[p].A, j);
-                    }
-                }
-            }
-        }
-    }
-
-    private void Resolve(int i, int j)
-    {
-        int bi = colBody[i], bj = colBody[j];
-        var sa = shapes[i];
-        sa.Translate(bodyDelta[bi]);
-        var sb = shapes[j];
-        if (bj >= 0)
-        {
-            sb.Translate(bodyDelta[bj]);
-        }
-
-        Geometry.Collide(sa, sb, out var c);
-        if (c.Depth <= 0f)
-        {
-            return;
-        }
-
-        float wi = bodyInvMass[bi];
-        float wj = bj >= 0 ? bodyInvMass[bj] : 0f;
-        float w = wi + wj;
-        if (w <= 0f)
-        {
-            return;
-        }
-
-        var n = c.Normal;
-        var corr = n * c.Depth;
-        bodyDelta[bi] += corr * (wi / w) * bodyPosMask[bi];
-        if (wj > 0f)
-        {
-            bodyDelta[bj] -= corr * (wj / w) * bodyPosMask[bj];
-        }
-
-        // Take out the velocity that drives the pair together; nothing bounces.
-        var rbi = bodies[bi]!;
-        var vi = rbi.Velocity;
-        var vj = wj > 0f ? bodies[bj]!.Velocity : Vector3.Zero;
-        float vn = Vector3.Dot(vi - vj, n);
-        if (vn >= 0f)
-        {
-            return;
-        }
-
-        float jn = -vn / w;
-        rbi.Velocity = (vi + n * (jn * wi)) * bodyPosMask[bi];
-        if (bodyInvInertia[bi] > 0f)
-        {
-            var arm = c.Point - (bodyPos[bi] + bodyDelta[bi]);
-            rbi.AngularVelocity += Vector3.Cross(arm, n * jn) * bodyInvInertia[bi] * RotationMask(rbi.Constraints);
-        }
-
-        if (wj > 0f)
-        {
-            var rbj = bodies[bj]!;
-            rbj.Velocity = (vj - n * (jn * wj)) * bodyPosMask[bj];
-            if (bodyInvInertia[bj] > 0f)
-            {
-                var arm = c.Point - (bodyPos[bj] + bodyDelta[bj]);
-                rbj.AngularVelocity -= Vector3.Cross(arm, n * jn) * bodyInvInertia[bj] * RotationMask(rbj.Constraints);
-            }
-        }
     }
 
     private void WriteBack()

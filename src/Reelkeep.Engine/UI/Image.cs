@@ -10,7 +10,7 @@ public sealed class Image : Graphic
     /// <summary>Rounds the corners of a sprite-less image by this many units (panels, cards).</summary>
     public float CornerRadius;
 
-    /// <summary>When above 0, only a border this many units wide is drawn (frames), not the filled rect.</summary>
+    /// <summary>When above 0, only a border this many units wide is drawn (frames): the draw list holds its four edges.</summary>
     public float BorderWidth;
 
     /// <summary>Keeps the sprite's proportions inside the rect (icons) instead of stretching it.</summary>

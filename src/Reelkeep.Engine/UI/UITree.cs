@@ -116,7 +116,15 @@ public static class UITree
                 color *= button.CurrentTint;
             }
 
-            items.Add(new UIDrawItem(graphic, rt.WorldRect, color.WithAlpha(color.A * alpha), clipped, clip, softness, rt.UnitScale));
+            var final = color.WithAlpha(color.A * alpha);
+            if (graphic is Image { BorderWidth: > 0f } frame)
+            {
+                AddBorder(frame, rt, final, clipped, clip, softness, items);
+            }
+            else
+            {
+                items.Add(new UIDrawItem(graphic, rt.WorldRect, final, clipped, clip, softness, rt.UnitScale));
+            }
         }
 
         if (mask != null && rt != null)
@@ -140,6 +148,20 @@ public static class UITree
             crt?.RefreshFrom(rt);
             CollectNode(child, crt, alpha, clipped, clip, softness, button, items);
         }
+    }
+
+    /// <summary>A frame is its four edges, so any host that can fill a rect draws it.</summary>
+    private static void AddBorder(Image frame, RectTransform rt, Color color, bool clipped, Rect clip, Vector2 softness, List<UIDrawItem> items)
+    {
+        var r = rt.WorldRect;
+        var u = Vector2.Abs(rt.UnitScale);
+        float bx = MathF.Min(frame.BorderWidth * u.X, r.Width * 0.5f);
+        float by = MathF.Min(frame.BorderWidth * u.Y, r.Height * 0.5f);
+        float inner = MathF.Max(0f, r.Height - 2f * by);
+        items.Add(new UIDrawItem(frame, new Rect(r.X, r.Y, r.Width, by), color, clipped, clip, softness, rt.UnitScale));
+        items.Add(new UIDrawItem(frame, new Rect(r.X, r.YMax - by, r.Width, by), color, clipped, clip, softness, rt.UnitScale));
+        items.Add(new UIDrawItem(frame, new Rect(r.X, r.Y + by, bx, inner), color, clipped, clip, softness, rt.UnitScale));
+        items.Add(new UIDrawItem(frame, new Rect(r.XMax - bx, r.Y + by, bx, inner), color, clipped, clip, softness, rt.UnitScale));
     }
 
     private static Graphic? RaycastNode(SceneObject obj, RectTransform? rt, Vector2 p)

@@ -75,12 +75,24 @@ public class Projectile : Behaviour
             return;
         }
 
-        var dir = Vector3.Normalize(targetLastKnownPos - currentFlatPosition);
         float step = Speed * Time.DeltaTime;
-        currentFlatPosition += dir * step;
+        var toAim = targetLastKnownPos - currentFlatPosition;
+        float remaining = toAim.Length();
         distanceTravelled += step;
         totalDistance = Vector3.Distance(projectileStartPos, targetLastKnownPos);
-        heightOffset = totalDistance > 0f ? totalDistance * ArcFactor * MathF.Sin(MathF.PI * distanceTravelled / totalDistance) : 0f;
+        if (remaining <= step)
+        {
+            // The straight-line point reaches the aim this frame: land on it. Stepping past it instead would
+            // leave the arrow swinging around the aim point, and with a step longer than the stop distance it
+            // could miss the arrival test and dive through a whole arc below the ground before coming back.
+            currentFlatPosition = targetLastKnownPos;
+            heightOffset = 0f;
+        }
+        else
+        {
+            currentFlatPosition += toAim * (step / remaining);
+            heightOffset = totalDistance > 0f ? totalDistance * ArcFactor * MathF.Sin(MathF.PI * distanceTravelled / totalDistance) : 0f;
+        }
 
         var next = currentFlatPosition + new Vector3(0f, heightOffset, 0f);
         Transform.SetPositionAndRotation(next, EngineMath.LookRotation(next - previousArcPosition, EngineMath.Up));

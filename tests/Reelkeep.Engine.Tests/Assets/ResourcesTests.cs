@@ -37,6 +37,10 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal(new[] { "Cfg/a_shop", "Cfg/c_declared" }, shops.Select(s => s.AssetPath));
         Assert.Equal(new[] { 3, 9 }, shops.Select(s => s.Price));
         Assert.Equal(new[] { "Cfg/Deep/a_level", "Cfg/b_level" }, levels.Select(l => l.AssetPath));
+        Assert.Same(levels[0], Resources.LoadFirst<LevelAsset>("Cfg"));
+        Assert.Equal(shops, Resources.LoadAll("Cfg", typeof(ShopAsset)));
+        Assert.Same(shops[0], Resources.LoadFirst("Cfg", typeof(ShopAsset)));
+        Assert.Throws<ArgumentException>(() => Resources.LoadAll("Cfg", typeof(string)));
         Assert.Empty(Resources.LoadAll<LevelAsset>("NoSuchFolder"));
         Assert.Null(Resources.Load<LevelAsset>("Cfg/missing"));
         // Asked for as the wrong type: none, and the asset stays loadable as its own type.
@@ -108,20 +112,20 @@ public sealed class ResourcesTests : IDisposable
         Assert.Same(setup.MarkerComponent, back.MarkerComponent);
     }
 
-    public static TheoryData<string, string, string[]> Faults => new()
+    public static TheoryData<string, string, string[], string> Faults => new()
     {
-        // file text, asset loaded, fragments the message must hold
-        { "{\n  \"Title\": \"A\"\n  \"Waves\": []\n}", "Bad", new[] { "Bad.json", "line 3, position 3", "Expected either ','" } },
-        { "{\n  \"Title\": \"A\",\n  \"Waves\": [ { \"Count\": \"twelve\" } ]\n}", "Bad", new[] { "Bad.json", "line 3", "$.Waves[0].Count", "System.Int32" } },
-        { "{\n  \"Waves\": [ { \"Kind\": \"Boss\" } ]\n}", "Bad", new[] { "line 2", "$.Waves[0].Kind", "WaveKind" } },
-        { "{ \"Title\": \"A\", \"Tittle\": \"B\" }", "Bad", new[] { "Bad.json", "line 1", "'Tittle'", "LevelAsset" } },
-        { "[ 1, 2 ]", "Bad", new[] { "Bad.json", "line 1, position 1", "expected a JSON object" } },
-        { "{ \"$type\": \"NoSuchAsset\" }", "Bad", new[] { "Bad.json", "'NoSuchAsset'", "no data asset type" } },
+        // file text, asset loaded, fragments the message must hold, the serializer's own position text it must not
+        { "{\n  \"Title\": \"A\"\n  \"Waves\": []\n}", "Bad", new[] { "Bad.json", "line 3, position 3", "Expected either ','" }, "LineNumber" },
+        { "{\n  \"Title\": \"A\",\n  \"Waves\": [ { \"Count\": \"twelve\" } ]\n}", "Bad", new[] { "Bad.json", "line 3", "$.Waves[0].Count", "expected a value of type System.Int32" }, "Path:" },
+        { "{\n  \"Waves\": [ { \"Kind\": \"Boss\" } ]\n}", "Bad", new[] { "line 2", "$.Waves[0].Kind", "WaveKind" }, "BytePosition" },
+        { "{ \"Title\": \"A\", \"Tittle\": \"B\" }", "Bad", new[] { "Bad.json", "line 1", "'Tittle'", "LevelAsset" }, "Path:" },
+        { "[ 1, 2 ]", "Bad", new[] { "Bad.json", "line 1, position 1", "expected a JSON object" }, "Path:" },
+        { "{ \"$type\": \"NoSuchAsset\" }", "Bad", new[] { "Bad.json", "'NoSuchAsset'", "no data asset type" }, "Path:" },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void Malformed_files_fail_naming_file_position_and_expectation(string text, string path, string[] fragments)
+    public void Malformed_files_fail_naming_file_position_and_expectation(string text, string path, string[] fragments, string rawText)
     {
         content.Write(path + ".json", text);
 
@@ -132,6 +136,7 @@ public sealed class ResourcesTests : IDisposable
             Assert.Contains(f, e.Message);
         }
 
+        Assert.DoesNotContain(rawText, e.Message);
         Assert.Equal(path, e.AssetPath);
     }
 
@@ -218,6 +223,16 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal("Meadow", host.Loaded!.Title);
         Assert.Equal(1f, host.Request.Progress);
         Assert.Null(Resources.LoadAsync<LevelAsset>("Levels/Gone").Asset);
+
+        // Polled rather than yielded, with the game paused: it still finishes.
+        Time.TimeScale = 0f;
+        var polled = Resources.LoadAsync<LevelAsset>("Levels/Meadow");
+        int completions = 0;
+        polled.Completed += _ => completions++;
+        runner.Step();
+        Assert.True(polled.IsDone);
+        Assert.Equal(1, completions);
+        Assert.Same(host.Loaded, polled.Asset);
     }
 
     private sealed class Loader : Behaviour

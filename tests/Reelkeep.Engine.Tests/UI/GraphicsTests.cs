@@ -57,6 +57,23 @@ public class GraphicsTests
     }
 
     [Fact]
+    public void A_frame_is_drawn_as_its_four_edges()
+    {
+        using var run = new HeadlessRunner();
+        var canvas = UIFixture.Canvas();
+        // 200 × 100 units = 100 × 50 px at (220, 455); a 20-unit border is 10 px.
+        var rt = UIFixture.Rect(canvas, "Frame", new Vector2(0.5f), new Vector2(200, 100), Vector2.Zero);
+        rt.SceneObject.AddComponent<Image>().BorderWidth = 20;
+
+        var items = new List<UIDrawItem>();
+        UITree.CollectAll(items);
+
+        Assert.Equal(
+            new[] { new Rect(220, 455, 100, 10), new Rect(220, 495, 100, 10), new Rect(220, 465, 10, 30), new Rect(310, 465, 10, 30) },
+            items.Select(i => i.Rect));
+    }
+
+    [Fact]
     public void Text_wraps_at_spaces_and_aligns_in_its_rect()
     {
         using var run = new HeadlessRunner();

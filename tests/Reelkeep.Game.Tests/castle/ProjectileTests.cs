@@ -14,14 +14,18 @@ public class ProjectileTests
         return p;
     }
 
-    [Fact]
-    public void The_arc_peaks_at_half_the_distance_times_the_factor_and_lands_on_the_target()
+    // Speed 20: 0.2 units a frame at 1/100 s. At 1/50 s a step is 0.4 units, twice the stop distance, and
+    // 20.2 units leave 0.2 for the last step: stepping past the aim there would miss the arrival and dive.
+    [Theory]
+    [InlineData(0.01f, 20f)]
+    [InlineData(0.02f, 20.2f)]
+    [InlineData(1f / 60f, 17.1f)]
+    public void The_arc_peaks_at_half_the_distance_times_the_factor_and_lands_on_the_target(float frameTime, float distance)
     {
-        // Speed 20 and 1/100 s frames: 0.2 units a frame, 100 frames to cover 20 units.
-        using var f = new CombatFixture(frameTime: 0.01f);
+        using var f = new CombatFixture(frameTime: frameTime);
         f.SkillManager.CurrentDamage = 1;
         f.SkillManager.CurrentFrontArrows = 1;
-        var enemy = CombatFixture.Enemy(new Vector3(20, 0, 0), hp: 100);
+        var enemy = CombatFixture.Enemy(new Vector3(distance, 0, 0), hp: 100);
         var p = Launch(f, Vector3.Zero, enemy);
 
         float peak = 0f, peakAt = 0f;
@@ -38,14 +42,14 @@ public class ProjectileTests
         }
 
         Assert.False(p.Enabled);
-        Assert.Equal(10f, peak, 2);
-        Assert.Equal(10f, peakAt, 1);
-        Assert.Equal(20f, p.Transform.Position.X, 1);
-        Assert.Equal(0f, p.Transform.Position.Y, 1);
+        Assert.InRange(peak, distance / 2 - 0.05f, distance / 2 + 0.01f);
+        Assert.Equal(distance / 2, peakAt, 0);
+        Assert.InRange(Vector3.Distance(p.Transform.Position, new Vector3(distance, 0, 0)), 0f, p.StopDistance);
         Assert.Equal(99, enemy.hp);
 
-        // The heading follows the arc: up on the way out, down on the way in.
-        Assert.All(heights, h => Assert.InRange(h.Y, -0.01f, 10.01f));
+        // Never below the straight line, and down within a frame or two of covering the distance.
+        Assert.All(heights, h => Assert.InRange(h.Y, -0.01f, distance / 2 + 0.01f));
+        Assert.InRange(heights.Count, distance / (20f * frameTime) - 1, distance / (20f * frameTime) + 2);
     }
 
     [Fact]

@@ -96,4 +96,34 @@ public class EnemyUnitTests
         enemy.GoOnPhysics();
         Assert.True(movement.GoByPhysics);
     }
+
+    [Theory]
+    [InlineData(1, new[] { 1, 2, 3, 4 })]
+    [InlineData(3, new[] { 0, 0, 1, 1 })]
+    public void EveryOffsetThDeathSendsACoinToTheCounter(int offset, int[] coinsAfterEachDeath)
+    {
+        using var run = new HeadlessRunner(1f / 60f);
+        var level = new LevelFixture(LevelFixture.PointPath(new Vector3(4, 0, 0)));
+        var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>();
+        AssetsConfiguration.instance.UICoinTemplate = Reelkeep.Authoring.ContentTemplates.UICoin();
+        _ = new Reelkeep.Game.Tests.gui.HudFixture(run);
+        GameplayConfiguration.instance.CoinConterOffset = offset;
+        var progress = GameManager.instance.Progress;
+        progress.coins = 0;
+        level.Waves.StartWave(LevelFixture.Level(LevelFixture.Haotic(4, unitDelay: 0f)));
+        run.Step(1);
+
+        var coins = new List<int>();
+        foreach (var enemy in level.Alive.ToArray())
+        {
+            enemy.Die();
+            // A coin counts when it lands on the counter.
+            run.StepSeconds(3f);
+            coins.Add(progress.coins);
+        }
+
+        Assert.Equal(coinsAfterEachDeath, coins);
+    }
 }

@@ -226,4 +226,29 @@ public class WaveSpawningTests
         Assert.Equal(new Vector3(0, 0, spawnZ), level.Alive[0].Transform.Position);
         Assert.True(level.Alive[0].GetComponent<UnitMovement>()!.GoByPhysics);
     }
+
+    [Fact]
+    public void SpawnPointsLieOnTheSpawnPathFreshForEachHaoticEnemyAndOnceForAFormation()
+    {
+        using var run = new HeadlessRunner(Frame);
+        var ring = LevelFixture.Ring(20f);
+        var level = new LevelFixture(ring);
+        level.Waves.StartWave(LevelFixture.Level(
+            LevelFixture.Haotic(12, unitDelay: 0f),
+            LevelFixture.Formation(EnemyMovementPattern.Square, 4, startDelay: 1f)));
+        run.Step(1);
+
+        float OffPath(Vector3 p) => Vector3.Distance(p, ring.GetPointAtDistance(ring.GetClosestDistanceAlongPath(p)));
+        var points = level.Alive.Select(e => e.Transform.Position).ToList();
+        Assert.Equal(12, points.Count);
+        Assert.All(points, p => Assert.True(OffPath(p) < 0.05f, $"{p} is off the path"));
+        Assert.Equal(12, points.Select(p => (MathF.Round(p.X, 2), MathF.Round(p.Z, 2))).Distinct().Count());
+
+        Assert.True(run.RunUntil(() => level.Alive.Count > 12, 2f));
+        var square = level.Alive.Skip(12).Select(e => e.Transform.Position).ToList();
+        Assert.Equal(4, square.Count);
+        // The corner nearest the castle is the wave's one spawn point; the rest stand off the path, outward.
+        Assert.True(OffPath(square[0]) < 0.05f);
+        Assert.All(square.Skip(1), p => Assert.True(p.Length() > square[0].Length() - 1e-3f));
+    }
 }

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using Reelkeep.Engine;
+
+namespace Reelkeep.Bench.Scenarios;
+
+/// <summary>2,000 capsule bodies walking into a static cylinder for 30 simulated seconds.</summary>
+public sealed class CrowdScenario : IScenario
+{
+    private const int Count = 2000;
+    private const double BudgetMs = 1.0;
+    private const float BudgetPillar = 0.05f;
+    private const float BudgetOverlap = 0.2f;
+
+    public string Name => "crowd";
+
+    public string Description => $"{Count} capsule bodies walk into a static cylinder for 30 s: ms per physics step, bytes per step, deepest penetrations";
+
+    public bool Run(string[] args)
+    {
+        using var scene = new CrowdScene(Count);
+        var world = scene.World;
+        if (args.Length > 0 && int.TryParse(args[0], out int passes))
+        {
+            world.SolverIterations = passes;
+        }
+
+        int steps = (int)MathF.Round(30f / CrowdScene.Step);
+        long ticks = 0;
+        long allocated = 0;
+        int measuredAlloc = 0;
+        float worstPillar = 0f, worstOverlap = 0f;
+        double worstStepMs = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            scene.Aim();
+            bool steady = i >= steps / 2;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(CrowdScene.Step);
+            long dt = Stopwatch.GetTimestamp() - t0;
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            ticks += dt;
+            if (steady)
+            {
+                allocated += a1 - a0;
+                measuredAlloc++;
+                worstStepMs = Math.Max(worstStepMs, dt * 1000.0 / Stopwatch.Frequency);
+            }
+
+            // The depths are sampled once a second after the first bodies arrive (about 12 s in).
+            if (i > 600 && i % 50 == 0)
+            {
+                worstPillar = MathF.Max(worstPillar, scene.PillarPenetration());
+                worstOverlap = MathF.Max(worstOverlap, scene.DeepestOverlap());
+            }
+        }
+
+        worstPillar = MathF.Max(worstPillar, scene.PillarPenetration());
+        worstOverlap = MathF.Max(worstOverlap, scene.DeepestOverlap());
+        double ms = ticks * 1000.0 / Stopwatch.Frequency / steps;
+        double bytes = (double)allocated / measuredAlloc;
+        Console.WriteLine($"{Count} bodies, {steps} steps of {CrowdScene.Step} s, {world.SolverIterations} solver passes; pairs in the last step: {world.LastPairCount}");
+        Console.WriteLine($"slowest step in the second half: {BenchReport.F(worstStepMs, 3)} ms");
+        bool ok = ms <= BudgetMs && bytes == 0 && worstPillar <= BudgetPillar && worstOverlap <= BudgetOverlap;
+        return BenchReport.Finish(
+            Name,
+            ok,
+            $"{BenchReport.F(ms, 3)} ms per step (budget {BudgetMs})",
+            $"{BenchReport.F(bytes, 0)} B per step (budget 0)",
+            $"deepest into cylinder {BenchReport.F(worstPillar, 3)} (budget {BudgetPillar})",
+            $"deepest body overlap {BenchReport.F(worstOverlap, 3)} (budget {BudgetOverlap})");
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Reelkeep.Authoring;
+using Reelkeep.Engine;
+using Reelkeep.Game;
+using Rect = Reelkeep.Engine.UI.Rect;
+
+namespace Reelkeep.Desktop;
+
+/// <summary>
+/// What players of the genre expect to see on a hit, read from the enemies' hit points without touching the
+/// game's rules: a short white flash on the enemy, a small number floating up from it (switchable in the
+/// settings), and a thin health bar over every damaged enemy. An enemy's full health is the most it was seen
+/// with. Everything lives in fixed pools and reused lists, so a busy battle allocates nothing.
+/// </summary>
+internal sealed class EnemyFeedback : IColorOverride, IUiOverlay
+{
+    public const float FlashSeconds = 0.12f;
+    public const float NumberSeconds = 0.8f;
+    public const float NumberRise = 1.4f;
+    public const int MaxNumbers = 96;
+
+    private static readonly Color TrackColor = new(0.08f, 0.09f, 0.12f, 0.8f);
+    private static readonly Color NumberColor = Color.FromHex("#FFF59D");
+
+    private readonly Dictionary<EnemyUnit, Track> tracks = new();
+    private readonly List<EnemyUnit> found = new();
+    private readonly List<EnemyUnit> gone = new();
+    private readonly Dictionary<MeshRenderer, float> flashing = new();
+    private readonly List<MeshRenderer> parts = new();
+    private readonly FloatingNumber[] numbers = new FloatingNumber[MaxNumbers];
+    private readonly string?[] numberTexts = new string?[1000];
+    private int frame;
+
+    /// <summary>Reads the enemies' hit points and ages flashes and numbers by <paramref name="dt"/> game seconds.</summary>
+    public void Update(float dt)
+    {
+        frame++;
+        flashing.Clear();
+        found.Clear();
+        if (Runtime.HasCurrent)
+        {
+            Runtime.Current.FindObjectsOfType(found);
+        }
+
+        bool showNumbers = GuiSettings.DamageNumbers;
+        foreach (var enemy in found)
+        {
+            if (!tracks.TryGetValue(enemy, out var track))
+            {
+                track = new Track { MaxHp = enemy.hp, LastHp = enemy.hp };
+                tracks.Add(enemy, track);
+            }
+
+            track.SeenFrame = frame;
+            int hp = enemy.hp;
+            if (hp > track.MaxHp)
+            {
+                track.MaxHp = hp;
+            }
+
+            if (hp < track.LastHp)
+            {
+                track.Flash = FlashSeconds;
+                if (showNumbers)
+                {
+                    Spawn(enemy, track.LastHp - hp);
+                }
+            }
+
+            track.LastHp = hp;
+            if (track.Flash > 0f)
+            {
+                float strength = track.Flash / FlashSeconds;
+                track.Flash -= dt;
+                parts.Clear();
+                enemy.SceneObject.GetComponentsInChildren(parts);
+                foreach (var r in parts)
+                {
+                    flashing[r] = strength;
+                }
+            }
+        }
+
+        // Forget enemies no longer in the scene.
+        gone.Clear();
+        foreach (var (enemy, track) in tracks)
+        {
+            if (track.SeenFrame != frame)
+            {
+                gone.Add(enemy);
+            }
+        }
+
+        foreach (var enemy in gone)
+        {
+            tracks.Remove(enemy);
+        }
+
+        for (int i = 0; i < numbers.Length; i++)
+        {
+            if (numbers[i].Age < NumberSeconds)
+            {
+                numbers[i].Age += dt;
+            }
+        }
+    }
+
+    public Color Apply(MeshRenderer renderer, Color color)
+    {
+        if (flashing.Count == 0 || !flashing.TryGetValue(renderer, out float strength))
+        {
+            return color;
+        }
+
+        // Past white: the lit shader darkens the flash on shaded sides, so it still reads as a flash there.
+        return Color.Lerp(color, new Color(1.6f, 1.6f, 1.6f, color.A), 0.75f * strength);
+    }
+
+    public void Draw(UiRenderer ui)
+    {
+        var camera = Camera.Main;
+        if (camera == null)
+        {
+            return;
+        }
+
+        float unit = Screen.Height / 960f;
+        foreach (var (enemy, track) in tracks)
+        {
+            if (enemy.IsDead || track.LastHp >= track.MaxHp || track.MaxHp <= 0 || enemy.IsNullOrDestroyed())
+            {
+                continue;
+            }
+
+            var top = enemy.Transform.Position + new Vector3(0f, enemy.unitHeight + 0.35f, 0f);
+            var p = camera.WorldToScreenPoint(top);
+            if (p.Z <= 0f)
+            {
+                continue;
+            }
+
+            float share = Math.Clamp(track.LastHp / (float)track.MaxHp, 0f, 1f);
+            float w = 34f * unit;
+            float h = 5f * unit;
+            var bar = new Rect(p.X - w * 0.5f, p.Y, w, h);
+            ui.FillRect(bar, TrackColor);
+            float pad = MathF.Max(1f, unit);
+            ui.FillRect(new Rect(bar.X + pad, bar.Y + pad, (w - 2f * pad) * share, h - 2f * pad), HealthColor(share));
+        }
+
+        for (int i = 0; i < numbers.Length; i++)
+        {
+            ref var n = ref numbers[i];
+            if (n.Age >= NumberSeconds || n.Text == null)
+            {
+                continue;
+            }
+
+            float k = n.Age / NumberSeconds;
+            var p = camera.WorldToScreenPoint(n.Origin + new Vector3(0f, NumberRise * (1f - (1f - k) * (1f - k)), 0f));
+            if (p.Z <= 0f)
+            {
+                continue;
+            }
+
+            float size = 27f * unit * (k < 0.15f ? 0.8f + k / 0.15f * 0.2f : 1f);
+            float alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
+            float width = ui.Font.MeasureWidth(n.Text, size);
+            ui.DrawString(n.Text, new Vector2(p.X - width * 0.5f, p.Y + size), size, NumberColor.WithAlpha(alpha));
+        }
+    }
+
+    /// <summary>Red when nearly dead, through amber, to green at full health.</summary>
+    public static Color HealthColor(float share) => share > 0.5f
+        ? Color.Lerp(Color.FromHex("#FFB300"), Color.FromHex("#7CDB3A"), (share - 0.5f) * 2f)
+        : Color.Lerp(Color.FromHex("#E53935"), Color.FromHex("#FFB300"), share * 2f);
+
+    /// <summary>Live floating numbers (for tests and the benchmark).</summary>
+    public int LiveNumbers
+    {
+        get
+        {
+            int n = 0;
+            foreach (var f in numbers)
+            {
+                if (f.Text != null && f.Age < NumberSeconds)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    private void Spawn(EnemyUnit enemy, int damage)
+    {
+        // The oldest slot gives way when all are in use.
+        int slot = 0;
+        float oldest = -1f;
+        for (int i = 0; i < numbers.Length; i++)
+        {
+            if (numbers[i].Text == null || numbers[i].Age >= NumberSeconds)
+            {
+                slot = i;
+                break;
+            }
+
+            if (numbers[i].Age > oldest)
+            {
+                oldest = numbers[i].Age;
+                slot = i;
+            }
+        }
+
+        // A small sideways offset keeps numbers of quick hits apart.
+        float side = (frame % 5 - 2) * 0.12f;
+        numbers[slot] = new FloatingNumber
+        {
+            Origin = enemy.Transform.Position + new Vector3(side, enemy.unitHeight + 0.5f, 0f),
+            Age = 0f,
+            Text = TextOf(damage),
+        };
+    }
+
+    private string TextOf(int damage)
+    {
+        if (damage < 0 || damage >= numberTexts.Length)
+        {
+            return damage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return numberTexts[damage] ??= damage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private sealed class Track
+    {
+        public int MaxHp;
+        public int LastHp;
+        public float Flash;
+        public int SeenFrame;
+    }
+
+    private struct FloatingNumber
+    {
+        public Vector3 Origin;
+        public float Age;
+        public string? Text;
+    }
+}

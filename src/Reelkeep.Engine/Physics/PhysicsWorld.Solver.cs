@@ -1,0 +1,563 @@
+using System.Numerics;
+
+namespace Reelkeep.Engine;
+
+/// <summary>
+/// The contact solver. Overlaps are pushed apart directly on positions, pair by pair, a few passes over the
+/// pairs that touch. A crowd that keeps walking into a wall would then only squeeze together, so a last
+/// pass goes outward from the fixed colliders: bodies are ranked by how many contacts separate them from
+/// one, and in each pair the body nearer the wall holds still while the other gives way. Fixed colliders
+/// have the final word.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    // Pairs further apart than this after the first pass cannot close within the step's remaining passes.
+    private const float ActiveGap = 0.05f;
+
+    // Touching, for ranking bodies by their distance from a wall.
+    private const float LevelGap = 0.01f;
+
+    private const int Unreached = int.MaxValue;
+
+
+    private Vector3[] segA = new Vector3[64];
+    private Vector3[] segB = new Vector3[64];
+    private float[] segR = new float[64];
+    private bool[] isBox = new bool[64];
+
+    private float[] pairDepth = new float[256];
+    private int[] active = new int[256];
+    private int activeCount;
+    private int[] order = new int[256];
+    private int orderCount;
+    private int[] fixedPairs = new int[256];
+    private int fixedCount;
+    private bool[] vertical = new bool[64];
+    private bool[] axisAligned = new bool[64];
+    private float[] segLo = new float[64];
+    private float[] segHi = new float[64];
+    private Vector3[] pairNormal = new Vector3[256];
+    private Vector3[] pairPoint = new Vector3[256];
+
+    private int[] level = new int[64];
+    private int[] queue = new int[64];
+    private int[] adjStart = new int[65];
+    private int[] adjList = new int[256];
+    private int[] levelCount = new int[64];
+
+    private void EnsureSolverCapacity()
+    {
+        if (segA.Length < cols.Length)
+        {
+            Array.Resize(ref segA, cols.Length);
+            Array.Resize(ref segB, cols.Length);
+            Array.Resize(ref segR, cols.Length);
+            Array.Resize(ref isBox, cols.Length);
+            Array.Resize(ref vertical, cols.Length);
+            Array.Resize(ref axisAligned, cols.Length);
+            Array.Resize(ref segLo, cols.Length);
+            Array.Resize(ref segHi, cols.Length);
+        }
+
+        if (pairDepth.Length < pairs.Length)
+        {
+            Array.Resize(ref pairDepth, pairs.Length);
+            Array.Resize(ref active, pairs.Length);
+            Array.Resize(ref order, pairs.Length);
+            Array.Resize(ref pairNormal, pairs.Length);
+            Array.Resize(ref pairPoint, pairs.Length);
+            Array.Resize(ref fixedPairs, pairs.Length);
+            Array.Resize(ref adjList, pairs.Length * 2);
+        }
+
+        if (level.Length < bodies.Length)
+        {
+            Array.Resize(ref level, bodies.Length);
+            Array.Resize(ref queue, bodies.Length);
+            Array.Resize(ref adjStart, bodies.Length + 1);
+            Array.Resize(ref levelCount, bodies.Length + 2);
+        }
+    }
+
+    private void Solve(int substeps, float dt)
+    {
+        EnsureSolverCapacity();
+        for (int li = 0; li < liveCount; li++)
+        {
+            int s = liveCols[li];
+            ref var sh = ref shapes[s];
+            isBox[s] = sh.Kind == ShapeKind.Box;
+            segA[s] = sh.A;
+            segB[s] = sh.B;
+            segR[s] = sh.Radius;
+            vertical[s] = !isBox[s] && sh.A.X == sh.B.X && sh.A.Z == sh.B.Z;
+            axisAligned[s] = isBox[s] && sh.AxisX == Vector3.UnitX && sh.AxisY == Vector3.UnitY;
+            segLo[s] = MathF.Min(sh.A.Y, sh.B.Y);
+            segHi[s] = MathF.Max(sh.A.Y, sh.B.Y);
+        }
+
+        // Contacts as the step begins: which pairs touch, and along which normal.
+        activeCount = 0;
+        fixedCount = 0;
+        for (int p = 0; p < pairCount; p++)
+        {
+            float d = Resolve(p, 3);
+            pairDepth[p] = d;
+            int ba = colBody[pairs[p].A], bb = colBody[pairs[p].B];
+            float reach = ActiveGap + bodyMove[ba].Length() + (bb >= 0 ? bodyMove[bb].Length() : 0f);
+            if (d > -reach)
+            {
+                active[activeCount++] = p;
+                int bj = colBody[pairs[p].B];
+                if (bj < 0 || bodyInvMass[bj] == 0f)
+                {
+                    fixedPairs[fixedCount++] = p;
+                }
+            }
+        }
+
+        RankBodies();
+        BlockVelocities();
+
+        float frac = 1f / substeps;
+        int iters = Math.Max(0, SolverIterations);
+        for (int sub = 0; sub < substeps; sub++)
+        {
+            for (int b = 0; b < bodyHigh; b++)
+            {
+                var rb = bodies[b];
+                if (rb != null)
+                {
+                    // Velocity may have been changed by contacts of the previous sub-step.
+                    bodyDelta[b] += rb.IsKinematic ? bodyMove[b] * frac : rb.Velocity * (dt * frac);
+                }
+            }
+
+            // Body pairs share their pushes by mass; fixed colliders come after, in their own passes.
+            for (int it = 0; it < iters; it++)
+            {
+                for (int k = 0; k < orderCount; k++)
+                {
+                    Resolve(order[k], 0);
+                }
+            }
+
+            FixedPass();
+            ShockPass();
+            FixedPass();
+            ShockPass();
+            FixedPass();
+        }
+
+    }
+
+    /// <summary>
+    /// Before anything moves, takes out the velocity that would drive a body into what it already touches.
+    /// Walls first, then body pairs from the wall outward, the nearer body holding still: a crowd pressing on
+    /// a wall stops pressing in one pass instead of squeezing together. A body that moves away still lets
+    /// the one behind follow at its pace.
+    /// </summary>
+    private void BlockVelocities()
+    {
+        for (int k = 0; k < activeCount; k++)
+        {
+            int p = active[k];
+            int bj = colBody[pairs[p].B];
+            if (pairDepth[p] > -LevelGap && (bj < 0 || bodyInvMass[bj] == 0f))
+            {
+                BlockPair(p, 2);
+            }
+        }
+
+        for (int k = 0; k < orderCount; k++)
+        {
+            int p = order[k];
+            if (pairDepth[p] > -LevelGap)
+            {
+                int la = level[colBody[pairs[p].A]], lb = level[colBody[pairs[p].B]];
+                BlockPair(p, la < lb ? 1 : la > lb ? 2 : 0);
+            }
+        }
+    }
+
+    private void BlockPair(int p, int hold)
+    {
+        int bi = colBody[pairs[p].A], bj = colBody[pairs[p].B];
+        var n = pairNormal[p];
+        var rbi = bodies[bi]!;
+        var rbj = bj >= 0 && bodyInvMass[bj] > 0f ? bodies[bj] : null;
+        var vi = rbi.Velocity;
+        var vj = rbj != null ? rbj.Velocity : bj >= 0 ? bodyMove[bj] * (1f / Time.FixedDeltaTime) : Vector3.Zero;
+        float vn = Vector3.Dot(vi - vj, n);
+        if (vn >= 0f)
+        {
+            return;
+        }
+
+        float wi = hold == 1 || rbi.IsKinematic ? 0f : bodyInvMass[bi];
+        float wj = rbj == null || hold == 2 ? 0f : bodyInvMass[bj];
+        float w = wi + wj;
+        if (w <= 0f)
+        {
+            return;
+        }
+
+        // The impulse that stops the approach, at the touching point: off-centre contacts set free bodies spinning.
+        float jn = -vn / w;
+        var point = pairPoint[p];
+        if (wi > 0f)
+        {
+            rbi.Velocity = (vi + n * (jn * wi)) * bodyPosMask[bi];
+            if (bodyInvInertia[bi] > 0f)
+            {
+                var arm = point - bodyPos[bi];
+                rbi.AngularVelocity += Vector3.Cross(arm, n * jn) * bodyInvInertia[bi] * RotationMask(rbi.Constraints);
+            }
+        }
+
+        if (wj > 0f)
+        {
+            rbj!.Velocity = (vj - n * (jn * wj)) * bodyPosMask[bj];
+            if (bodyInvInertia[bj] > 0f)
+            {
+                var arm = point - bodyPos[bj];
+                rbj.AngularVelocity -= Vector3.Cross(arm, n * jn) * bodyInvInertia[bj] * RotationMask(rbj.Constraints);
+            }
+        }
+    }
+
+    private void FixedPass()
+    {
+        for (int k = 0; k < fixedCount; k++)
+        {
+            Resolve(fixedPairs[k], 0);
+        }
+    }
+
+    /// <summary>Ranks bodies by contact hops from a wall (a fixed collider touched from the side; floors
+    /// carry everyone and rank no one) and orders the body pairs by their nearer body's rank.</summary>
+    private void RankBodies()
+    {
+        orderCount = 0;
+        for (int b = 0; b < bodyHigh; b++)
+        {
+            level[b] = Unreached;
+            adjStart[b] = 0;
+        }
+
+        adjStart[bodyHigh] = 0;
+        int head = 0, tail = 0;
+        int bodyPairs = 0;
+        for (int k = 0; k < activeCount; k++)
+        {
+            int p = active[k];
+            if (pairDepth[p] <= -LevelGap)
+            {
+                continue;
+            }
+
+            int ba = colBody[pairs[p].A], bj = colBody[pairs[p].B];
+            if (bj < 0 || bodyInvMass[bj] == 0f)
+            {
+                if (level[ba] != 0 && pairNormal[p].Y < 0.7f)
+                {
+                    level[ba] = 0;
+                    queue[tail++] = ba;
+                }
+            }
+            else
+            {
+                adjStart[ba]++;
+                adjStart[bj]++;
+                bodyPairs++;
+            }
+        }
+
+        // Adjacency of touching bodies, compressed: adjStart[b] .. adjStart[b + 1].
+        int sum = 0;
+        for (int b = 0; b < bodyHigh; b++)
+        {
+            int c = adjStart[b];
+            adjStart[b] = sum;
+            sum += c;
+        }
+
+        adjStart[bodyHigh] = sum;
+        for (int k = 0; k < activeCount; k++)
+        {
+            int p = active[k];
+            int bj = colBody[pairs[p].B];
+            if (pairDepth[p] <= -LevelGap || bj < 0 || bodyInvMass[bj] == 0f)
+            {
+                continue;
+            }
+
+            int ba = colBody[pairs[p].A];
+            adjList[adjStart[ba]++] = bj;
+            adjList[adjStart[bj]++] = ba;
+        }
+
+        for (int b = bodyHigh; b > 0; b--)
+        {
+            adjStart[b] = adjStart[b - 1];
+        }
+
+        adjStart[0] = 0;
+        int maxLevel = 0;
+        while (head < tail)
+        {
+            int b = queue[head++];
+            int next = level[b] + 1;
+            for (int e = adjStart[b]; e < adjStart[b + 1]; e++)
+            {
+                int o = adjList[e];
+                if (level[o] == Unreached)
+                {
+                    level[o] = next;
+                    maxLevel = Math.Max(maxLevel, next);
+                    queue[tail++] = o;
+                }
+            }
+        }
+
+        // Body pairs in order of their nearer body's rank (counting sort; unranked ones last).
+        int buckets = maxLevel + 2;
+        if (levelCount.Length < buckets + 1)
+        {
+            Array.Resize(ref levelCount, buckets + 1);
+        }
+
+        Array.Clear(levelCount, 0, buckets + 1);
+        for (int k = 0; k < activeCount; k++)
+        {
+            int p = active[k];
+            int bj = colBody[pairs[p].B];
+            if (bj >= 0 && bodyInvMass[bj] > 0f)
+            {
+                levelCount[PairLevel(p, maxLevel) + 1]++;
+                orderCount++;
+            }
+        }
+
+        for (int l = 0; l < buckets; l++)
+        {
+            levelCount[l + 1] += levelCount[l];
+        }
+
+        for (int k = 0; k < activeCount; k++)
+        {
+            int p = active[k];
+            int bj = colBody[pairs[p].B];
+            if (bj >= 0 && bodyInvMass[bj] > 0f)
+            {
+                order[levelCount[PairLevel(p, maxLevel)]++] = p;
+            }
+        }
+    }
+
+    /// <summary>Position pass over the body pairs from the wall outward, the nearer body of each pair holding still.</summary>
+    private void ShockPass()
+    {
+        for (int k = 0; k < orderCount; k++)
+        {
+            int p = order[k];
+            int la = level[colBody[pairs[p].A]], lb = level[colBody[pairs[p].B]];
+            Resolve(p, la < lb ? 1 : la > lb ? 2 : 0);
+        }
+    }
+
+    /// <summary>An upright capsule standing on or hanging under an unrotated box (the ground): the contact is
+    /// straight up or down. False when the capsule is beside the box or inside it; the general test decides then.</summary>
+    private bool UprightOnBox(int i, Vector3 offset, int j, out Contact c)
+    {
+        ref var box = ref shapes[j];
+        float x = segA[i].X + offset.X - box.Center.X;
+        float z = segA[i].Z + offset.Z - box.Center.Z;
+        c = default;
+        if (MathF.Abs(x) > box.Half.X || MathF.Abs(z) > box.Half.Z)
+        {
+            return false;
+        }
+
+        float lo = segLo[i] + offset.Y - box.Center.Y, hi = segHi[i] + offset.Y - box.Center.Y;
+        if (lo >= box.Half.Y)
+        {
+            c.Normal = Vector3.UnitY;
+            c.Depth = segR[i] - (lo - box.Half.Y);
+            c.Point = new Vector3(x + box.Center.X, box.Center.Y + box.Half.Y, z + box.Center.Z);
+            return true;
+        }
+
+        if (hi <= -box.Half.Y)
+        {
+            c.Normal = -Vector3.UnitY;
+            c.Depth = segR[i] - (-box.Half.Y - hi);
+            c.Point = new Vector3(x + box.Center.X, box.Center.Y - box.Half.Y, z + box.Center.Z);
+            return true;
+        }
+
+        return false;
+    }
+
+    private int PairLevel(int p, int maxLevel)
+    {
+        int l = Math.Min(level[colBody[pairs[p].A]], level[colBody[pairs[p].B]]);
+        return l == Unreached ? maxLevel + 1 : l;
+    }
+
+    /// <summary>
+    /// Pushes pair <paramref name="p"/> apart (positions only: velocities were settled before the move) and
+    /// returns the depth found before the push (negative: the gap).
+    /// <paramref name="hold"/>: 0 both move by mass, 1 the first holds still, 2 the second holds still, 3 measure only.
+    /// </summary>
+    private float Resolve(int p, int hold)
+    {
+        int i = pairs[p].A, j = pairs[p].B;
+        int bi = colBody[i], bj = colBody[j];
+        var di = bodyDelta[bi];
+        var dj = bj >= 0 ? bodyDelta[bj] : Vector3.Zero;
+        Vector3 n, point;
+        float depth;
+        if (vertical[i] && vertical[j])
+        {
+            // Two upright capsules (the crowd): closest points from a horizontal offset and the height overlap.
+            float ax = segA[i].X + di.X, az = segA[i].Z + di.Z, bx = segA[j].X + dj.X, bz = segA[j].Z + dj.Z;
+            float ilo = segLo[i] + di.Y, ihi = segHi[i] + di.Y, jlo = segLo[j] + dj.Y, jhi = segHi[j] + dj.Y;
+            float dy = ihi < jlo ? ihi - jlo : ilo > jhi ? ilo - jhi : 0f;
+            var diff = new Vector3(ax - bx, dy, az - bz);
+            float d2 = diff.LengthSquared();
+            float rs = segR[i] + segR[j];
+            if (d2 >= rs * rs)
+            {
+                if (hold == 3)
+                {
+                    var nn = diff / MathF.Sqrt(d2);
+                    pairNormal[p] = nn;
+                    float yy = dy == 0f ? (MathF.Max(ilo, jlo) + MathF.Min(ihi, jhi)) * 0.5f : dy > 0f ? jhi : jlo;
+                    pairPoint[p] = new Vector3(bx, yy, bz) + nn * segR[j];
+                }
+
+                return rs - MathF.Sqrt(d2);
+            }
+
+            if (d2 <= 1e-12f)
+            {
+                // Same spot: part them along a direction picked from the pair, so a pile spreads out.
+                float a = (i * 0.618034f + j * 0.381966f) * MathF.Tau;
+                diff = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 1e-6f;
+                d2 = 1e-12f;
+            }
+
+            float d = MathF.Sqrt(d2);
+            n = diff / d;
+            depth = rs - d;
+            float y = dy == 0f ? (MathF.Max(ilo, jlo) + MathF.Min(ihi, jhi)) * 0.5f : dy > 0f ? jhi : jlo;
+            point = new Vector3(bx, y, bz) + n * segR[j];
+        }
+        else if (!isBox[i] && !isBox[j])
+        {
+            Geometry.ClosestSegmentSegment(segA[i] + di, segB[i] + di, segA[j] + dj, segB[j] + dj, out var c1, out var c2);
+            var diff = c1 - c2;
+            float d2 = diff.LengthSquared();
+            float rs = segR[i] + segR[j];
+            if (d2 >= rs * rs)
+            {
+                if (hold == 3 && d2 > 1e-12f)
+                {
+                    pairNormal[p] = diff / MathF.Sqrt(d2);
+                    pairPoint[p] = c2 + pairNormal[p] * segR[j];
+                }
+
+                return rs - MathF.Sqrt(d2);
+            }
+
+            if (d2 > 1e-12f)
+            {
+                float d = MathF.Sqrt(d2);
+                n = diff / d;
+                depth = rs - d;
+            }
+            else
+            {
+                var sa = shapes[i];
+                sa.Translate(di);
+                var sb = shapes[j];
+                sb.Translate(dj);
+                Geometry.Collide(sa, sb, out var cc);
+                n = cc.Normal;
+                depth = cc.Depth;
+            }
+
+            point = c2 + n * segR[j];
+        }
+        else
+        {
+            Contact cc;
+            if (vertical[i] && axisAligned[j] && UprightOnBox(i, di - dj, j, out cc))
+            {
+                cc.Point += dj;
+            }
+            else if (!isBox[i])
+            {
+                Geometry.SegmentBox(shapes[i], di - dj, shapes[j], out cc);
+                cc.Point += dj;
+            }
+            else if (!isBox[j])
+            {
+                Geometry.SegmentBox(shapes[j], dj - di, shapes[i], out cc);
+                cc.Normal = -cc.Normal;
+                cc.Point += di;
+            }
+            else
+            {
+                var sa = shapes[i];
+                sa.Translate(di - dj);
+                Geometry.Collide(sa, shapes[j], out cc);
+                cc.Point += dj;
+            }
+
+            if (hold == 3)
+            {
+                pairNormal[p] = cc.Normal;
+                pairPoint[p] = cc.Point;
+            }
+
+            if (cc.Depth <= 0f)
+            {
+                return cc.Depth;
+            }
+
+            n = cc.Normal;
+            depth = cc.Depth;
+            point = cc.Point;
+        }
+
+        if (hold == 3)
+        {
+            pairNormal[p] = n;
+            pairPoint[p] = point;
+            return depth;
+        }
+
+        float wi = hold == 1 ? 0f : bodyInvMass[bi];
+        float wj = bj >= 0 && hold != 2 ? bodyInvMass[bj] : 0f;
+        float w = wi + wj;
+        if (w <= 0f)
+        {
+            return depth;
+        }
+
+        var corr = n * depth;
+        if (wi > 0f)
+        {
+            bodyDelta[bi] = di + corr * (wi / w) * bodyPosMask[bi];
+        }
+
+        if (wj > 0f)
+        {
+            bodyDelta[bj] = dj - corr * (wj / w) * bodyPosMask[bj];
+        }
+
+        return depth;
+    }
+}

@@ -1,0 +1,53 @@
+using Reelkeep.Authoring;
+using Reelkeep.Engine;
+using Reelkeep.Game;
+
+namespace Reelkeep.Desktop.Tests.Drawing;
+
+public class EnemyFeedbackTests
+{
+    private static (EnemyUnit Enemy, MeshRenderer Body) MakeEnemy(int hp)
+    {
+        var root = new SceneObject("Enemy");
+        var enemy = root.AddComponent<EnemyUnit>();
+        enemy.hp = hp;
+        var body = new SceneObject("Body");
+        body.Transform.SetParent(root.Transform, false);
+        var renderer = body.AddComponent<MeshRenderer>();
+        renderer.Color = new Color(0.5f, 0.2f, 0.1f);
+        return (enemy, renderer);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void AHitFlashesTheEnemyAndFloatsANumberWhenSwitchedOn(bool numbers, int expectedNumbers)
+    {
+        using var run = new HeadlessRunner();
+        GuiSettings.DamageNumbers = numbers;
+        var (enemy, body) = MakeEnemy(10);
+        var other = MakeEnemy(10);
+        var feedback = new EnemyFeedback();
+        run.Step();
+        feedback.Update(1f / 60f);
+        Assert.Equal(body.Color, feedback.Apply(body, body.Color));
+
+        enemy.hp = 7;
+        feedback.Update(1f / 60f);
+        var flashed = feedback.Apply(body, body.Color);
+        Assert.True(flashed.R > body.Color.R + 0.3f && flashed.B > body.Color.B + 0.3f, $"flash colour {flashed}");
+        Assert.Equal(other.Body.Color, feedback.Apply(other.Body, other.Body.Color));
+        Assert.Equal(expectedNumbers, feedback.LiveNumbers);
+
+        // The flash is short; the number outlives it and then goes too.
+        for (int i = 0; i < 10; i++)
+        {
+            feedback.Update(1f / 60f);
+        }
+
+        Assert.Equal(body.Color, feedback.Apply(body, body.Color));
+        Assert.Equal(expectedNumbers, feedback.LiveNumbers);
+        feedback.Update(EnemyFeedback.NumberSeconds);
+        Assert.Equal(0, feedback.LiveNumbers);
+    }
+}
