@@ -102,6 +102,8 @@ public sealed partial class PhysicsWorld
 
         cols[s] = c;
         colTransform[s] = c.Transform;
+        colLayer[s] = c.SceneObject.Layer;
+        shapesStale = true;
         colBody[s] = -1;
         colVersion[s] = int.MinValue;
         c.WorldSlot = s + 1;
@@ -156,6 +158,19 @@ public sealed partial class PhysicsWorld
         bodies[s] = null;
         freeBodies.Push(s);
         attachmentsDirty = true;
+    }
+
+    /// <summary>Keeps the layer the queries filter on in step with the object, at once.</summary>
+    internal void LayerChanged(SceneObject o)
+    {
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider c && c.WorldSlot != 0)
+            {
+                colLayer[c.WorldSlot - 1] = o.Layer;
+            }
+        }
     }
 
     /// <summary>The body a registered collider moves with, as the simulation sees it.</summary>
@@ -256,6 +271,7 @@ public sealed partial class PhysicsWorld
             if (colBody[s] != body)
             {
                 colVersion[s] = int.MinValue;
+                shapesStale = true;
                 gridValid = false;
             }
 
@@ -383,7 +399,6 @@ public sealed partial class PhysicsWorld
             liveCols[liveCount++] = s;
             int b = colBody[s];
             var tr = colTransform[s]!;
-            colLayer[s] = tr.SceneObject.Layer;
             colTrigger[s] = c.IsTrigger;
             if (b < 0)
             {
