@@ -518,6 +518,7 @@ public sealed partial class PhysicsWorld
 
     private void FindPairs()
     {
+        PrepareSolverShapes();
         pairCount = 0;
         triggerCount = 0;
         grid.Build(boundMin, boundMax, liveCols, liveCount, colBody);
@@ -610,7 +611,7 @@ public sealed partial class PhysicsWorld
                 Array.Resize(ref triggerPairs, triggerPairs.Length * 2);
             }
 
-            triggerPairs[triggerCount++] = new Pair(i, j);
+            triggerPairs[triggerCount++] = new Pair(i, j, bi, bj, false, false);
             return;
         }
 
@@ -627,7 +628,8 @@ public sealed partial class PhysicsWorld
         }
 
         // The dynamic side first, so the resolver can treat the second as possibly fixed.
-        pairs[pairCount++] = dynI ? new Pair(i, j) : new Pair(j, i);
+        bool upright = vertical[i] && vertical[j];
+        pairs[pairCount++] = dynI ? new Pair(i, j, bi, bj, !dynJ, upright) : new Pair(j, i, bj, bi, true, upright);
     }
 
     private void WriteBack()
@@ -764,5 +766,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private readonly record struct Pair(int A, int B);
+    /// <summary>A candidate pair: colliders A (carried by a moving body) and B, their bodies (-1: none), whether B
+    /// holds still (static or kinematic) and whether both are upright capsules or spheres.</summary>
+    private readonly record struct Pair(int A, int B, int BA, int BB, bool Fixed, bool Upright);
 }
