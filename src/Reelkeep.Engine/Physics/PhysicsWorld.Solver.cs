@@ -34,6 +34,9 @@ public sealed partial class PhysicsWorld
     private int fixedCount;
     private bool[] vertical = new bool[64];
     private float[] bodyMoveLength = new float[64];
+
+    // Velocities for the length of a step (kinematic bodies: the speed of their scripted move), written back at its end.
+    private Vector3[] bodyVel = new Vector3[64];
     private bool[] axisAligned = new bool[64];
     private float[] segLo = new float[64];
     private float[] segHi = new float[64];
@@ -78,6 +81,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref adjStart, bodies.Length + 1);
             Array.Resize(ref levelCount, bodies.Length + 2);
             Array.Resize(ref bodyMoveLength, bodies.Length);
+            Array.Resize(ref bodyVel, bodies.Length);
         }
     }
 
@@ -103,9 +107,15 @@ public sealed partial class PhysicsWorld
     private void Solve(int substeps, float dt)
     {
         EnsureSolverCapacity();
+        float invDt = dt > 0f ? 1f / dt : 0f;
         for (int b = 0; b < bodyHigh; b++)
         {
-            bodyMoveLength[b] = bodyMove[b].Length();
+            var rb = bodies[b];
+            if (rb != null)
+            {
+                bodyMoveLength[b] = bodyMove[b].Length();
+                bodyVel[b] = rb.IsKinematic ? bodyMove[b] * invDt : rb.Velocity;
+            }
         }
 
         // Contacts as the step begins: which pairs touch, and along which normal.
@@ -140,7 +150,7 @@ public sealed partial class PhysicsWorld
                 if (rb != null)
                 {
                     // Velocity may have been changed by contacts of the previous sub-step.
-                    bodyDelta[b] += rb.IsKinematic ? bodyMove[b] * frac : rb.Velocity * (dt * frac);
+                    bodyDelta[b] += rb.IsKinematic ? bodyMove[b] * frac : bodyVel[b] * (dt * frac);
                 }
             }
 
@@ -158,6 +168,15 @@ public sealed partial class PhysicsWorld
             FixedPass();
             ShockPass();
             FixedPass();
+        }
+
+        for (int b = 0; b < bodyHigh; b++)
+        {
+            var rb = bodies[b];
+            if (rb != null && !rb.IsKinematic)
+            {
+                rb.Velocity = bodyVel[b];
+            }
         }
 
     }
@@ -196,15 +215,16 @@ public sealed partial class PhysicsWorld
         var n = pairNormal[p];
         var rbi = bodies[bi]!;
         var rbj = bj >= 0 && bodyInvMass[bj] > 0f ? bodies[bj] : null;
-        var vi = rbi.Velocity;
-        var vj = rbj != null ? rbj.Velocity : bj >= 0 ? bodyMove[bj] * (1f / Time.FixedDeltaTime) : Vector3.Zero;
+
+        var vi = bodyVel[bi];
+        var vj = bj >= 0 ? bodyVel[bj] : Vector3.Zero;
         float vn = Vector3.Dot(vi - vj, n);
         if (vn >= 0f)
         {
             return;
         }
 
-        float wi = hold == 1 || rbi.IsKinematic ? 0f : bodyInvMass[bi];
+        float wi = hold == 1 ? 0f : bodyInvMass[bi];
         float wj = rbj == null || hold == 2 ? 0f : bodyInvMass[bj];
         float w = wi + wj;
         if (w <= 0f)
@@ -217,7 +237,7 @@ public sealed partial class PhysicsWorld
         var point = pairPoint[p];
         if (wi > 0f)
         {
-            rbi.Velocity = (vi + n * (jn * wi)) * bodyPosMask[bi];
+            bodyVel[bi] = (vi + n * (jn * wi)) * bodyPosMask[bi];
             if (bodyInvInertia[bi] > 0f)
             {
                 var arm = point - bodyPos[bi];
@@ -227,11 +247,11 @@ public sealed partial class PhysicsWorld
 
         if (wj > 0f)
         {
-            rbj!.Velocity = (vj - n * (jn * wj)) * bodyPosMask[bj];
+            bodyVel[bj] = (vj - n * (jn * wj)) * bodyPosMask[bj];
             if (bodyInvInertia[bj] > 0f)
             {
                 var arm = point - bodyPos[bj];
-                rbj.AngularVelocity -= Vector3.Cross(arm, n * jn) * bodyInvInertia[bj] * RotationMask(rbj.Constraints);
+                rbj!.AngularVelocity -= Vector3.Cross(arm, n * jn) * bodyInvInertia[bj] * RotationMask(rbj.Constraints);
             }
         }
     }

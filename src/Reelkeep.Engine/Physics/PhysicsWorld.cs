@@ -9,6 +9,8 @@ namespace Reelkeep.Engine;
 /// bodies share the push by mass) and then reports the trigger overlaps that began. Every buffer is kept
 /// between steps, so a scene that has stopped growing allocates nothing.
 /// </summary>
+// The solver's large value-type locals need no zeroing: every one is written before it is read.
+[System.Runtime.CompilerServices.SkipLocalsInit]
 public sealed partial class PhysicsWorld
 {
     /// <summary>Passes over the contact list per step; each pass pushes every overlapping pair apart.</summary>
@@ -533,8 +535,10 @@ public sealed partial class PhysicsWorld
 
             int st = NextStamp();
             stamp[i] = st;
-            int x0 = grid.Cell(boundMin[i].X), x1 = grid.Cell(boundMax[i].X);
-            int z0 = grid.Cell(boundMin[i].Z), z1 = grid.Cell(boundMax[i].Z);
+            var min = boundMin[i];
+            var max = boundMax[i];
+            int x0 = grid.Cell(min.X), x1 = grid.Cell(max.X);
+            int z0 = grid.Cell(min.Z), z1 = grid.Cell(max.Z);
             for (int x = x0; x <= x1; x++)
             {
                 for (int z = z0; z <= z1; z++)
@@ -545,7 +549,15 @@ public sealed partial class PhysicsWorld
                         // A moving collider of a lower slot found this pair from its own side.
                         int packed = grid.EntryPacked(e);
                         int j = packed >> 1;
-                        if (((packed & 1) != 0 && j <= i) || !grid.EntryIn(e, x, z) || stamp[j] == st)
+                        if ((packed & 1) != 0 && j <= i)
+                        {
+                            continue;
+                        }
+
+                        ref var jmin = ref boundMin[j];
+                        ref var jmax = ref boundMax[j];
+                        if (jmin.X > max.X || jmax.X < min.X || jmin.Z > max.Z || jmax.Z < min.Z || jmin.Y > max.Y || jmax.Y < min.Y ||
+                            stamp[j] == st || !grid.EntryIn(e, x, z))
                         {
                             continue;
                         }
@@ -559,7 +571,7 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < grid.LargeCount; k++)
             {
                 int j = grid.Large(k);
-                if (stamp[j] != st)
+                if (stamp[j] != st && BoundsTouch(i, j))
                 {
                     stamp[j] = st;
                     Consider(i, j);
@@ -579,6 +591,12 @@ public sealed partial class PhysicsWorld
         return stampValue;
     }
 
+    private bool BoundsTouch(int i, int j) =>
+        boundMin[i].X <= boundMax[j].X && boundMax[i].X >= boundMin[j].X &&
+        boundMin[i].Y <= boundMax[j].Y && boundMax[i].Y >= boundMin[j].Y &&
+        boundMin[i].Z <= boundMax[j].Z && boundMax[i].Z >= boundMin[j].Z;
+
+    /// <summary>Bounds already touch; files the pair as a trigger pair or a contact pair, or drops it.</summary>
     private void Consider(int i, int j)
     {
         int bi = colBody[i], bj = colBody[j];
@@ -588,13 +606,6 @@ public sealed partial class PhysicsWorld
         }
 
         if (bi == bj)
-        {
-            return;
-        }
-
-        if (boundMin[i].X > boundMax[j].X || boundMax[i].X < boundMin[j].X ||
-            boundMin[i].Y > boundMax[j].Y || boundMax[i].Y < boundMin[j].Y ||
-            boundMin[i].Z > boundMax[j].Z || boundMax[i].Z < boundMin[j].Z)
         {
             return;
         }
