@@ -19,6 +19,16 @@ if (options.ShowHelp)
     return 0;
 }
 
+if (options.RebuildSkillPool)
+{
+    return SkillPoolRebuild.Run(Console.Out, Console.Error);
+}
+
+if (options.SaveStress)
+{
+    return SaveStress.Run(options);
+}
+
 if (options.Headless)
 {
     return HeadlessAutoplay.Run(options);

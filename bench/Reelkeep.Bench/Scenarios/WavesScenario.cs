@@ -28,7 +28,7 @@ public sealed class WavesScenario : IScenario
     {
         // A shorter first run gets the code compiled before anything is timed.
         Play(seconds: 8f, out _, out _, out _);
-        var costs = Play(seconds: 45f, out int atCastle, out long steadyBytes, out double movementShare);
+        var costs = Play(seconds: 60f, out int atCastle, out long steadyBytes, out double movementShare);
 
         double peak = 0;
         int peakAt = 0;
@@ -54,7 +54,7 @@ public sealed class WavesScenario : IScenario
         Console.WriteLine($"frames {costs.Count}, median {BenchReport.F(median, 3)} ms, worst single frame {BenchReport.F(worst, 3)} ms");
         Console.WriteLine($"peak ({Window}-frame mean) {BenchReport.F(peak, 3)} ms at {BenchReport.F(peakAt * FrameTime, 1)} s");
         Console.WriteLine($"enemies at the castle at the end: {atCastle} of {Waves * PerWave}; allocated in the last 5 s: {steadyBytes} bytes");
-        Console.WriteLine($"of a crowded frame, unit movement (physics walking) takes about {BenchReport.F(movementShare, 3)} ms; the rest is the physics step and the frame loop");
+        Console.WriteLine($"the crowd's frame with the walking code switched off is {BenchReport.F(movementShare, 3)} ms cheaper (its own work and the solver's on the velocities it writes)");
         return BenchReport.Finish(
             Name,
             peak <= BudgetMs,
@@ -72,7 +72,9 @@ public sealed class WavesScenario : IScenario
         int frames = (int)(seconds / FrameTime);
         int steadyFrom = frames - (int)(5f / FrameTime);
         var costs = new List<double>(frames);
-        var lastSecond = new Dictionary<EnemyUnit, Vector3>();
+        // Nobody dies here, so the alive list keeps its order and a plain array holds last second's places.
+        var lastSecond = new Vector3[Waves * PerWave];
+        int snapshotCount = 0;
         long bytesBefore = 0;
         for (int f = 0; f < frames; f++)
         {
@@ -84,9 +86,10 @@ public sealed class WavesScenario : IScenario
             if (f == frames - 60)
             {
                 var list = waves.AliveEnemies;
+                snapshotCount = list.Count;
                 for (int i = 0; i < list.Count; i++)
                 {
-                    lastSecond[list[i]] = list[i].Transform.Position;
+                    lastSecond[i] = list[i].Transform.Position;
                 }
             }
 
@@ -96,20 +99,21 @@ public sealed class WavesScenario : IScenario
         }
 
         steadyBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        // At the castle: standing in the crowd around it, moved less than a step's length in the last second.
+        // At the castle: held by the crowd around the walls, no longer getting closer (a body pressed in the
+        // crowd may still shuffle sideways).
         atCastle = 0;
         var alive = waves.AliveEnemies;
         for (int i = 0; i < alive.Count; i++)
         {
             var p = alive[i].Transform.Position;
-            if (lastSecond.TryGetValue(alive[i], out var before) && Vector3.Distance(before, p) < 0.3f
-                && new Vector2(p.X, p.Z).Length() < 25f)
+            float r = new Vector2(p.X, p.Z).Length();
+            if (i < snapshotCount && new Vector2(lastSecond[i].X, lastSecond[i].Z).Length() - r < 0.3f && r < 30f)
             {
                 atCastle++;
             }
         }
 
-        // The share of the game's own walking code: the same crowd with and without it driving the bodies.
+        // What the game's walking code adds: the same crowd with and without it driving the bodies.
         double crowded = MeanFrame(run, 300);
         for (int i = 0; i < alive.Count; i++)
         {

@@ -53,10 +53,11 @@ public sealed class GameScene
         var castleRoot = Inactive("Castle", roots);
         var rig = Inactive("CameraRig", roots);
 
-        // Light: warm, from the upper left of the screen, so shadows fall toward the lower right.
-        var lightObj = Shapes.Group(rig.Transform, "Directional Light", Vector3.Zero, EngineMath.LookRotation(new Vector3(0.55f, -1f, -0.35f)));
+        // Light: warm, from high on the left and a little from the camera's side, so the faces the camera
+        // sees are lit and shadows fall to the right.
+        var lightObj = Shapes.Group(rig.Transform, "Directional Light", Vector3.Zero, EngineMath.LookRotation(new Vector3(0.6f, -1f, 0.3f)));
         var light = lightObj.AddComponent<DirectionalLight>();
-        light.Intensity = 1.05f;
+        light.Intensity = 0.72f;
         light.ShadowStrength = 0.45f;
         scene.Light = light;
 

@@ -22,7 +22,7 @@ public static class Environments
 
     public static SceneObject Meadow(Transform parent, Camera camera, DirectionalLight light)
     {
-        var root = World(parent, "Meadow", Palette.Grass, camera, light, Color.FromHex("#8EC9F0"), Color.FromHex("#B9DDF2"), Color.FromHex("#FFF1D6"), Color.FromHex("#7F8FA8"));
+        var root = World(parent, "Meadow", Palette.Grass, camera, light, Color.FromHex("#8EC9F0"), Color.FromHex("#B9DDF2"), Color.FromHex("#FFF1D6"), Color.FromHex("#76808F"));
         var t = root.Transform;
         // Trodden paths from the edges to the gate and the wall.
         Strip(t, "Path", Palette.MeadowPath, 0f, 30f, 1.7f);
@@ -67,7 +67,7 @@ public static class Environments
 
     public static SceneObject Desert(Transform parent, Camera camera, DirectionalLight light)
     {
-        var root = World(parent, "Desert", Palette.Sand, camera, light, Color.FromHex("#F3D9A4"), Color.FromHex("#F0DDB4"), Color.FromHex("#FFE3B0"), Color.FromHex("#9A8670"));
+        var root = World(parent, "Desert", Palette.Sand, camera, light, Color.FromHex("#F3D9A4"), Color.FromHex("#F0DDB4"), Color.FromHex("#FFE6BE"), Color.FromHex("#807566"));
         var t = root.Transform;
         for (int i = 0; i < 30; i++)
         {
@@ -112,7 +112,7 @@ public static class Environments
 
     public static SceneObject Winter(Transform parent, Camera camera, DirectionalLight light)
     {
-        var root = World(parent, "Winter", Palette.Snow, camera, light, Color.FromHex("#C9D8E6"), Color.FromHex("#DDE6EE"), Color.FromHex("#EAF2FF"), Color.FromHex("#8A9BB8"));
+        var root = World(parent, "Winter", Palette.Snow, camera, light, Color.FromHex("#C9D8E6"), Color.FromHex("#DDE6EE"), Color.FromHex("#EAF2FF"), Color.FromHex("#74808F"));
         var t = root.Transform;
         for (int i = 0; i < 8; i++)
         {

@@ -35,6 +35,10 @@ public sealed class HostOptions
             static (o, v) => o.Autoplay = ParsePolicy("--autoplay", v)),
         new("--levels", "N", "With --headless: levels to play before quitting (default 30).",
             static (o, v) => o.Levels = ParseInt("--levels", v, 1)),
+        new(Game.SkillPoolCommand.Option, null, "Rebuild the weighted skill pool stored in the content's skill configuration, then exit.",
+            static (o, _) => o.RebuildSkillPool = true),
+        new("--save-stress", null, "For the save fault tests: save the changing progress over and over until killed (or N saves with --frames N).",
+            static (o, _) => o.SaveStress = true),
     };
 
     public bool ShowHelp { get; private set; }
@@ -62,6 +66,12 @@ public sealed class HostOptions
     public AutoplayPolicy? Autoplay { get; private set; }
 
     public int Levels { get; private set; } = 30;
+
+    /// <summary>Run the authoring command that rebuilds the stored skill pool instead of the game.</summary>
+    public bool RebuildSkillPool { get; private set; }
+
+    /// <summary>Run <see cref="Desktop.SaveStress"/> instead of the game.</summary>
+    public bool SaveStress { get; private set; }
 
     /// <summary>The help text listing every option.</summary>
     public static string Usage

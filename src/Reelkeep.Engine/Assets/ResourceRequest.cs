@@ -3,8 +3,9 @@ using System.Collections;
 namespace Reelkeep.Engine;
 
 /// <summary>
-/// An asynchronous load by path. The asset is read on the first frame after the request was made (or at
-/// once when <see cref="Asset"/> is asked for early); yield the request from a timed routine to wait for it.
+/// An asynchronous load by path. The asset is read at the tween point of the frame loop after the request
+/// was made (or at once when <see cref="Asset"/> is asked for early); yield the request from a timed routine
+/// to wait for it, or poll <see cref="IsDone"/>.
 /// </summary>
 public sealed class ResourceRequest : IEnumerator
 {
@@ -17,6 +18,11 @@ public sealed class ResourceRequest : IEnumerator
         Path = path;
         this.load = load;
         requestFrame = Runtime.HasCurrent ? Runtime.Current.FrameCount : 0;
+        if (Runtime.HasCurrent)
+        {
+            // Code that polls IsDone instead of yielding the request sees it finish too, paused game or not.
+            Tweens.DelayedCall(0f, Complete, ignoreTimeScale: true);
+        }
     }
 
     public string Path { get; }

@@ -51,7 +51,7 @@ public class HostOptionsTests
     [Fact]
     public void UsageListsEveryOption()
     {
-        foreach (var name in new[] { "--help", "--data-dir DIR", "--seed N", "--frames N", "--screenshot FILE", "--window WxH", "--fullscreen" })
+        foreach (var name in new[] { "--help", "--data-dir DIR", "--seed N", "--frames N", "--screenshot FILE", "--window WxH", "--fullscreen", "--rebuild-skill-pool" })
         {
             Assert.Contains(name, HostOptions.Usage);
         }

@@ -223,6 +223,16 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal("Meadow", host.Loaded!.Title);
         Assert.Equal(1f, host.Request.Progress);
         Assert.Null(Resources.LoadAsync<LevelAsset>("Levels/Gone").Asset);
+
+        // Polled rather than yielded, with the game paused: it still finishes.
+        Time.TimeScale = 0f;
+        var polled = Resources.LoadAsync<LevelAsset>("Levels/Meadow");
+        int completions = 0;
+        polled.Completed += _ => completions++;
+        runner.Step();
+        Assert.True(polled.IsDone);
+        Assert.Equal(1, completions);
+        Assert.Same(host.Loaded, polled.Asset);
     }
 
     private sealed class Loader : Behaviour

@@ -23,7 +23,16 @@ public class AutoplayTests
         Assert.Null(first.Fault);
         Assert.Equal(0, first.ErrorLines);
         Assert.Equal(3, first.Levels.Count);
-        Assert.Equal(new[] { "AllLevels_1", "AllLevels_2", "AllLevels_3" }, first.Levels.Select(l => l.LevelList));
+        // The first level comes from the first list; a win moves on to the next list, a loss replays from the same.
+        Assert.Equal("AllLevels_1", first.Levels[0].LevelList);
+        for (int i = 1; i < first.Levels.Count; i++)
+        {
+            var before = first.Levels[i - 1];
+            int list = before.LevelList[^1] - '0';
+            int expected = before.Won ? list % 3 + 1 : list;
+            Assert.Equal("AllLevels_" + expected, first.Levels[i].LevelList);
+        }
+
         Assert.All(first.Levels, l => Assert.True(l.Enemies > 0 && l.GameSeconds > 0 && l.SkillsPicked > 0, l.ToString()));
         Assert.Equal(first.Levels, second.Levels);
 

@@ -39,4 +39,36 @@ public class BattlefieldTests
             Assert.True(head.X > -60 && head.X < 600 && head.Y > -120, $"spawn point {p} far from the view: {head}");
         }
     }
+
+    [Fact]
+    public void Copies_of_every_template_are_drawn()
+    {
+        using var run = Run();
+        GameScene.Build();
+        run.Step();
+        var assets = AssetsConfiguration.instance;
+        var copies = new List<SceneObject>
+        {
+            SceneObject.Instantiate(assets.EnemyHeavy_Template.SceneObject),
+            SceneObject.Instantiate(assets.EnemyMedium_Template.SceneObject),
+            SceneObject.Instantiate(assets.EnemyQuick_Template.SceneObject),
+            SceneObject.Instantiate(assets.TripleProjectile_Template.SceneObject),
+        };
+        copies.AddRange(CastleAttack.instance.AllTowers.Select(t => t.SceneObject));
+        Assert.Equal(3, CastleAttack.instance.TowerCount);
+
+        var drawn = new HashSet<MeshRenderer>();
+        for (int i = 0; i < MeshRenderer.All.Count; i++)
+        {
+            drawn.Add(MeshRenderer.All[i]);
+        }
+
+        foreach (var copy in copies)
+        {
+            var renderers = new List<MeshRenderer>();
+            copy.GetComponentsInChildren(renderers);
+            Assert.True(renderers.Count > 5, copy.Name);
+            Assert.All(renderers, r => Assert.Contains(r, drawn));
+        }
+    }
 }

@@ -60,9 +60,10 @@ public class ContentTests
     public void The_level_lists_grow_harder_and_use_every_pattern_and_class()
     {
         using var run = Run();
+        ContentTemplates.RegisterAll();
         var levels = LevelsConfiguration.instance;
         var lists = new[] { levels.AllLevels_1, levels.AllLevels_2, levels.AllLevels_3 };
-        var hp = new Dictionary<EnemyClass, int> { [EnemyClass.Heavy] = 14, [EnemyClass.Medium] = 5, [EnemyClass.Quick] = 2 };
+        var hp = new[] { EnemyClass.Heavy, EnemyClass.Medium, EnemyClass.Quick }.ToDictionary(c => c, c => AssetsConfiguration.instance.GetEnemyTemplate(c).hp);
         double last = 0;
         foreach (var list in lists)
         {

@@ -1,0 +1,60 @@
+#!/usr/bin/env python3
+"""Writes the level files (content/Levels/*.json) and the level lists from the wave tables below.
+
+Run from the repository root: python3 tools/make_levels.py
+The three lists are the three levels of a world: Opening (first), Middle, Finale (last, hardest).
+"""
+import json
+import math
+import sys
+
+H, M, Q = 0, 1, 2
+HAOTIC, TRIANGLE, SQUARE = 0, 1, 2
+# How much bigger each list's waves are than the tables below; the tuning knob of the world's arc.
+SCALE = {"Opening": float(sys.argv[1]) if len(sys.argv) > 1 else 1.0,
+         "Middle": float(sys.argv[2]) if len(sys.argv) > 2 else 2.6,
+         "Finale": float(sys.argv[3]) if len(sys.argv) > 3 else 3.4}
+
+
+def wave(cls, count, start, pattern=HAOTIC, delay=1.0, offset=1.4):
+    return dict(EnemyClass=cls, WaveCount=count, UnitDelay=delay, EnemyPosOffset=offset, EnemyMovement=0,
+                EnemyPattern=pattern, StartDelay=start)
+
+
+LEVELS = {
+    "Opening_1": [wave(Q, 6, 2, HAOTIC, 1.0), wave(M, 4, 9, HAOTIC, 1.5), wave(Q, 6, 17, TRIANGLE, offset=1.1), wave(M, 4, 25, SQUARE, offset=1.4)],
+    "Opening_2": [wave(M, 5, 2, HAOTIC, 1.2), wave(Q, 8, 8, HAOTIC, 0.6), wave(M, 6, 16, TRIANGLE, offset=1.3), wave(Q, 4, 24, SQUARE, offset=1.0), wave(M, 3, 30, HAOTIC, 1.0)],
+    "Opening_3": [wave(Q, 10, 2, HAOTIC, 0.5), wave(M, 4, 10, SQUARE, offset=1.4), wave(Q, 6, 18, TRIANGLE, offset=1.1), wave(H, 1, 26, HAOTIC, 1.0), wave(M, 5, 30, HAOTIC, 1.0)],
+    "Opening_4": [wave(M, 6, 2, TRIANGLE, offset=1.3), wave(Q, 6, 9, HAOTIC, 0.7), wave(M, 4, 18, SQUARE, offset=1.4), wave(Q, 9, 26, TRIANGLE, offset=1.0)],
+    "Middle_1": [wave(M, 6, 2, HAOTIC, 1.0), wave(Q, 10, 8, TRIANGLE, offset=1.1), wave(H, 2, 14, HAOTIC, 3.0), wave(M, 9, 22, SQUARE, offset=1.4), wave(Q, 8, 30, HAOTIC, 0.5), wave(H, 3, 36, TRIANGLE, offset=1.9)],
+    "Middle_2": [wave(Q, 8, 2, HAOTIC, 0.6), wave(H, 4, 8, SQUARE, offset=1.9), wave(M, 10, 16, TRIANGLE, offset=1.3), wave(Q, 9, 24, SQUARE, offset=1.0), wave(M, 6, 32, HAOTIC, 0.8)],
+    "Middle_3": [wave(H, 3, 2, TRIANGLE, offset=1.9), wave(M, 8, 6, HAOTIC, 0.9), wave(Q, 12, 15, HAOTIC, 0.4), wave(M, 9, 24, SQUARE, offset=1.4), wave(H, 3, 34, HAOTIC, 2.0)],
+    "Middle_4": [wave(M, 10, 2, TRIANGLE, offset=1.3), wave(Q, 6, 10, SQUARE, offset=1.0), wave(H, 4, 16, SQUARE, offset=1.9), wave(Q, 10, 24, TRIANGLE, offset=1.1), wave(M, 8, 32, HAOTIC, 0.7)],
+    "Finale_1": [wave(H, 4, 2, SQUARE, offset=1.9), wave(M, 10, 6, HAOTIC, 0.8), wave(Q, 10, 14, TRIANGLE, offset=1.1), wave(H, 5, 20, HAOTIC, 2.0), wave(M, 9, 28, SQUARE, offset=1.4), wave(Q, 12, 34, HAOTIC, 0.4)],
+    "Finale_2": [wave(Q, 15, 2, TRIANGLE, offset=1.0), wave(H, 4, 8, HAOTIC, 2.5), wave(M, 16, 15, SQUARE, offset=1.3), wave(Q, 12, 24, HAOTIC, 0.35), wave(H, 6, 32, TRIANGLE, offset=1.9), wave(M, 8, 40, HAOTIC, 0.6)],
+    "Finale_3": [wave(M, 12, 2, HAOTIC, 0.6), wave(H, 6, 10, TRIANGLE, offset=1.9), wave(Q, 16, 18, SQUARE, offset=1.0), wave(M, 10, 26, TRIANGLE, offset=1.3), wave(H, 4, 34, SQUARE, offset=1.9), wave(Q, 10, 40, HAOTIC, 0.3)],
+    "Finale_4": [wave(H, 9, 2, SQUARE, offset=1.9), wave(Q, 12, 8, HAOTIC, 0.4), wave(M, 15, 16, TRIANGLE, offset=1.3), wave(Q, 16, 26, SQUARE, offset=1.0), wave(H, 5, 34, HAOTIC, 1.5), wave(M, 10, 40, SQUARE, offset=1.4)],
+}
+
+
+def write(path, obj):
+    with open(path, "w") as f:
+        json.dump(obj, f, indent=2)
+        f.write("\n")
+
+
+if __name__ == "__main__":
+    for name, waves in LEVELS.items():
+        k = SCALE[name.split("_")[0]]
+        scaled = []
+        for w in waves:
+            w = dict(w)
+            n = max(1, int(math.floor(w["WaveCount"] * k + 0.5)))
+            # Haotic waves keep their length in time: more enemies come closer together.
+            if w["EnemyPattern"] == HAOTIC and n > w["WaveCount"]:
+                w["UnitDelay"] = round(w["UnitDelay"] * w["WaveCount"] / n, 3)
+            w["WaveCount"] = n
+            scaled.append(w)
+        write(f"content/Levels/{name}.json", {"$type": "LevelSO", "AllWaves": scaled})
+    lists = {f"AllLevels_{i + 1}": [f"Levels/{p}_{n}" for n in range(1, 5)] for i, p in enumerate(["Opening", "Middle", "Finale"])}
+    write("content/_Configuration/LevelsConfiguration.json", {"$type": "LevelsConfiguration", **lists})
