@@ -26,7 +26,6 @@ public sealed class AutoplayBot
 
     private readonly GuiScreens gui;
     private readonly AutoplayPolicy policy;
-    private readonly Random random;
     private readonly List<AutoplayLevelResult> results = new();
     private readonly List<GUISkillButton> ready = new(3);
 
@@ -39,11 +38,10 @@ public sealed class AutoplayBot
     private int skillsPicked;
     private LevelSO? levelSO;
 
-    public AutoplayBot(GuiScreens gui, AutoplayPolicy policy, int seed)
+    public AutoplayBot(GuiScreens gui, AutoplayPolicy policy)
     {
         this.gui = gui;
         this.policy = policy;
-        random = new Random(seed);
     }
 
     public IReadOnlyList<AutoplayLevelResult> Results => results;
@@ -150,7 +148,8 @@ public sealed class AutoplayBot
 
         if (policy == AutoplayPolicy.Random)
         {
-            return ready[random.Next(ready.Count)];
+            // The game's own generator: the run replays from its seed alone.
+            return ready[Rng.Range(0, ready.Count)];
         }
 
         var castle = Castle.instance;

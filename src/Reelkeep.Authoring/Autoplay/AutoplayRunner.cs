@@ -41,7 +41,7 @@ public static class AutoplayRunner
 
         double wallStart = wallSeconds();
         var scene = GameScene.Build();
-        var bot = new AutoplayBot(scene.Gui, options.Policy, options.Seed);
+        var bot = new AutoplayBot(scene.Gui, options.Policy);
         if (options.OnLevelStart != null)
         {
             bot.LevelStarted += level => options.OnLevelStart(level, runner.Runtime.LiveObjectCount);

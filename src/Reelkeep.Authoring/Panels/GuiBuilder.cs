@@ -270,13 +270,13 @@ public static class GuiBuilder
         Label(settingsView, "Title", "Settings", 96, Centre, new Vector2(800, 130), new Vector2(0, 380));
         var damage = TextButton(settingsView, "DamageNumbers", "Damage numbers: on", 52, Centre, new Vector2(760, 140), new Vector2(0, 190));
         damage.OnClick.AddPersistent(settings, nameof(GUISettingsController.UI_OnToggleDamageNumbers));
-        settings.DamageNumbersText = damage.GetComponentInChildren<Text>();
+        settings.DamageNumbersText = damage.GetComponentInChildren<Text>(includeInactive: true);
         var full = TextButton(settingsView, "Fullscreen", "Fullscreen: off", 52, Centre, new Vector2(760, 140), new Vector2(0, 20));
         full.OnClick.AddPersistent(settings, nameof(GUISettingsController.UI_OnToggleFullscreen));
-        settings.FullscreenText = full.GetComponentInChildren<Text>();
+        settings.FullscreenText = full.GetComponentInChildren<Text>(includeInactive: true);
         var scale = TextButton(settingsView, "UiScale", "UI scale: 100%", 52, Centre, new Vector2(760, 140), new Vector2(0, -150));
         scale.OnClick.AddPersistent(settings, nameof(GUISettingsController.UI_OnCycleUiScale));
-        settings.UiScaleText = scale.GetComponentInChildren<Text>();
+        settings.UiScaleText = scale.GetComponentInChildren<Text>(includeInactive: true);
         var close = TextButton(settingsView, "Close", "Close", 64, Centre, new Vector2(440, 150), new Vector2(0, -360));
         close.OnClick.AddPersistent(manager, nameof(GUIManager.CloseSettingsPanel));
         close.OnClick.AddPersistent(settingsPanel, nameof(GUIPanel.ButtonOnClick));

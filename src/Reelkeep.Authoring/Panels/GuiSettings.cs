@@ -13,8 +13,11 @@ public static class GuiSettings
     public const string FullscreenKey = "Reelkeep.Fullscreen";
     public const string UiScaleKey = "Reelkeep.UiScale";
 
-    /// <summary>The interface scales the popup cycles through.</summary>
-    public static readonly float[] UiScales = { 0.8f, 1f, 1.2f };
+    /// <summary>
+    /// The interface scales the popup cycles through. None is above 1: the reference layout already spans the
+    /// window's narrow side, so a larger one would push the HUD's edges off screen.
+    /// </summary>
+    public static readonly float[] UiScales = { 1f, 0.9f, 0.8f };
 
     public static bool DamageNumbers
     {

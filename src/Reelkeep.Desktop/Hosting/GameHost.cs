@@ -65,7 +65,7 @@ internal sealed class GameHost
             if (options.Autoplay is { } policy)
             {
                 // A bot at the controls in the window: for demonstrations and screenshots of play.
-                bot = new AutoplayBot(scene.Gui, policy, options.Seed ?? seed);
+                bot = new AutoplayBot(scene.Gui, policy);
             }
 
             runtime.Draw = DrawFrame;

@@ -23,6 +23,10 @@ public sealed class Transform : Component
     /// <summary>Bumped at every change of this transform or an ancestor; lets caches (UI, drawing) notice moves.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped at every change of any transform: lets a cache over many transforms (physics queries) skip
+    /// checking each one when nothing moved at all.</summary>
+    internal static int Changes;
+
     public Transform? Parent
     {
         get => parent;
@@ -358,6 +362,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        Changes++;
         dirty = true;
         inverseDirty = true;
         foreach (var c in children)

@@ -85,11 +85,7 @@ public class CastleAttack : SingletonBehaviour<CastleAttack>
     {
         if (TowersHolder.IsAlive())
         {
-            var children = TowersHolder.Children;
-            for (int i = children.Count - 1; i >= 0; i--)
-            {
-                SceneObject.Destroy(children[i].SceneObject);
-            }
+            TowersHolder.RK_DestroyAllChildren();
         }
 
         AllTowers = new List<TowerAttack>();

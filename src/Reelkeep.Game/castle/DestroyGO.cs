@@ -16,11 +16,11 @@ public class DestroyGO : Behaviour
     {
         if (Particle)
         {
-            ScheduleCall(DestroyParticle, time);
+            this.Invoke(DestroyParticle, time);
         }
         else
         {
-            ScheduleCall(DestroyGONow, time);
+            this.Invoke(DestroyGONow, time);
         }
     }
 
@@ -31,7 +31,7 @@ public class DestroyGO : Behaviour
             _particle.EmissionEnabled = false;
         }
 
-        ScheduleCall(DestroyGONow, time);
+        this.Invoke(DestroyGONow, time);
     }
 
     public void DestroyGONow() => SceneObject.Destroy(SceneObject);

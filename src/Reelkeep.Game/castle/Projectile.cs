@@ -110,7 +110,7 @@ public class Projectile : Behaviour
         }
         else
         {
-            ScheduleCall(DestroyMe, LifeTimeAfterHit);
+            this.Invoke(DestroyMe, LifeTimeAfterHit);
         }
 
         Enabled = false;
@@ -129,7 +129,7 @@ public class Projectile : Behaviour
             Transform.SetParent(Target.Transform, true);
         }
 
-        ScheduleCall(DestroyMe, LifeTimeAfterHit);
+        this.Invoke(DestroyMe, LifeTimeAfterHit);
     }
 
     private void DestroyMe() => SceneObject.Destroy(SceneObject);

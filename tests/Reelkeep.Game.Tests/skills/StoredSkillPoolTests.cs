@@ -6,19 +6,8 @@ namespace Reelkeep.Game.Tests.Skills;
 
 public class StoredSkillPoolTests
 {
-    /// <summary>The game's own resources folder in the source tree.</summary>
-    private static string SourceContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(IOPath.Combine(dir.FullName, "Reelkeep.slnx")))
-            {
-                return IOPath.Combine(dir.FullName, "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException("The source tree (Reelkeep.slnx) was not found above " + AppContext.BaseDirectory);
-    }
+    private static string SourceContent() =>
+        SkillPoolCommand.FindSourceContent(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("No source tree above " + AppContext.BaseDirectory);
 
     [Fact]
     public void The_stored_pool_holds_what_the_rebuild_command_would_build()

@@ -1,0 +1,75 @@
+using Reelkeep.Authoring;
+using Reelkeep.Engine;
+using Reelkeep.Engine.UI;
+
+namespace Reelkeep.Game.Tests.gui;
+
+public class ScreensTests
+{
+    private static void Press(HeadlessRunner run, KeyCode key)
+    {
+        Input.PressKey(key);
+        run.Step();
+        Input.ReleaseKey(key);
+    }
+
+    [Fact]
+    public void Settings_toggles_are_stored_as_preferences_and_the_scale_reaches_the_canvas()
+    {
+        using var run = new HeadlessRunner();
+        PanelFixture.Config();
+        var gui = GuiBuilder.Build();
+        run.Step();
+        var s = gui.Settings;
+        Assert.Equal("Damage numbers: on", s.DamageNumbersText!.Value);
+
+        s.UI_OnToggleDamageNumbers();
+        s.UI_OnToggleFullscreen();
+        s.UI_OnCycleUiScale();
+
+        Assert.Equal(0, Preferences.GetInt(GuiSettings.DamageNumbersKey, 1));
+        Assert.Equal(1, Preferences.GetInt(GuiSettings.FullscreenKey, 0));
+        Assert.Equal(0.9f, Preferences.GetFloat(GuiSettings.UiScaleKey, 1f));
+        Assert.Equal(("Damage numbers: off", "Fullscreen: on", "UI scale: 90%"), (s.DamageNumbersText.Value, s.FullscreenText!.Value, s.UiScaleText!.Value));
+        Assert.Equal(0.9f, gui.Canvas.ScaleMultiplier);
+        Assert.Equal(0.45f, gui.Canvas.ScaleFactor, 4);
+
+        // A later start reads the stored scale; the cycle wraps round to full size.
+        var again = GuiBuilder.Build();
+        Assert.Equal(0.9f, again.Canvas.ScaleMultiplier);
+        again.Settings.UI_OnCycleUiScale();
+        again.Settings.UI_OnCycleUiScale();
+        Assert.Equal(1f, GuiSettings.UiScale);
+    }
+
+    [Fact]
+    public void Keyboard_starts_the_level_pauses_and_resumes_it()
+    {
+        using var run = new HeadlessRunner(frameTime: 1f / 30f);
+        Resources.Root = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+        var scene = GameScene.Build();
+        var gui = scene.Gui;
+        var game = GameManager.instance;
+        run.Step(2);
+
+        Press(run, KeyCode.Space);
+        Assert.True(run.RunUntil(() => game.GameState == GameState.Gameplay, 2f));
+        Assert.True(run.RunUntil(() => gui.Panels[PanelNameID.Gameplay].IsPanelActiveAndVIsible() && gui.EventSystem.Enabled, 2f));
+        run.StepSeconds(0.5f);
+
+        Press(run, KeyCode.P);
+        Assert.True(run.RunUntil(() => Time.TimeScale == 0f, 2f));
+        var pause = gui.Panels[PanelNameID.Pause];
+        Assert.True(pause.isPanelVisible);
+        Assert.False(gui.Panels[PanelNameID.Gameplay].isPanelVisible);
+        float frozen = Time.GameTime;
+        run.StepSeconds(1f);
+        Assert.Equal(frozen, Time.GameTime);
+
+        Press(run, KeyCode.Enter);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(run.RunUntil(() => gui.Panels[PanelNameID.Gameplay].isPanelVisible && !pause.isPanelVisible, 2f));
+        Assert.Equal(GameState.Gameplay, game.GameState);
+        Assert.Equal(new[] { PanelNameID.Menu, PanelNameID.Gameplay, PanelNameID.Gameplay }, gui.System.panelHistory);
+    }
+}
