@@ -24,6 +24,11 @@ if (options.RebuildSkillPool)
     return SkillPoolRebuild.Run(Console.Out, Console.Error);
 }
 
+if (options.SaveStress)
+{
+    return SaveStress.Run(options);
+}
+
 if (options.Headless)
 {
     return HeadlessAutoplay.Run(options);

@@ -37,6 +37,8 @@ public sealed class HostOptions
             static (o, v) => o.Levels = ParseInt("--levels", v, 1)),
         new(Game.SkillPoolCommand.Option, null, "Rebuild the weighted skill pool stored in the content's skill configuration, then exit.",
             static (o, _) => o.RebuildSkillPool = true),
+        new("--save-stress", null, "For the save fault tests: save the changing progress over and over until killed (or N saves with --frames N).",
+            static (o, _) => o.SaveStress = true),
     };
 
     public bool ShowHelp { get; private set; }
@@ -67,6 +69,9 @@ public sealed class HostOptions
 
     /// <summary>Run the authoring command that rebuilds the stored skill pool instead of the game.</summary>
     public bool RebuildSkillPool { get; private set; }
+
+    /// <summary>Run <see cref="Desktop.SaveStress"/> instead of the game.</summary>
+    public bool SaveStress { get; private set; }
 
     /// <summary>The help text listing every option.</summary>
     public static string Usage

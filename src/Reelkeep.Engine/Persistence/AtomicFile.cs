@@ -17,7 +17,7 @@ public static class AtomicFile
         string dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
         // Same folder, so the final rename never crosses file systems.
-        string temp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        string temp = Path.Combine(dir, TempPrefix(full) + Guid.NewGuid().ToString("N") + TempSuffix);
         try
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -42,13 +42,45 @@ public static class AtomicFile
         }
     }
 
-    private static void TryDelete(string file)
+    /// <summary>
+    /// Deletes the temporary files that writes of <paramref name="path"/> left behind when the process died between
+    /// creating one and renaming it over the target. Call it only where no other write of that file can be under
+    /// way, such as where the game first reads its save at start-up; the target itself is never touched.
+    /// </summary>
+    /// <returns>How many were deleted.</returns>
+    public static int DeleteLeftovers(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (dir == null || !Directory.Exists(dir))
+        {
+            return 0;
+        }
+
+        int deleted = 0;
+        foreach (var file in Directory.EnumerateFiles(dir, TempPrefix(full) + "*" + TempSuffix))
+        {
+            if (TryDelete(file))
+            {
+                deleted++;
+            }
+        }
+
+        return deleted;
+    }
+
+    private const string TempSuffix = ".tmp";
+
+    private static string TempPrefix(string full) => "." + Path.GetFileName(full) + ".";
+
+    private static bool TryDelete(string file)
     {
         try
         {
             if (File.Exists(file))
             {
                 File.Delete(file);
+                return true;
             }
         }
         catch (IOException)
@@ -57,5 +89,7 @@ public static class AtomicFile
         catch (UnauthorizedAccessException)
         {
         }
+
+        return false;
     }
 }

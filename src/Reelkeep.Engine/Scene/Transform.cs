@@ -27,6 +27,10 @@ public sealed class Transform : Component
     /// <summary>Grows at every change of this transform or an ancestor; lets caches (UI, physics, drawing) notice moves.</summary>
     public int Version => parent == null ? ownVersion : ownVersion + parent.Version;
 
+    /// <summary>Bumped at every change of any transform: lets a cache over many transforms (physics queries) skip
+    /// checking each one when nothing moved at all.</summary>
+    internal static int Changes;
+
     public Transform? Parent
     {
         get => parent;
@@ -370,6 +374,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         ownVersion++;
+        Changes++;
         MarkSubtreeDirty();
     }
 

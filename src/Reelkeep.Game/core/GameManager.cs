@@ -41,7 +41,7 @@ public class GameManager : SingletonBehaviour<GameManager>
         }
 
         Progress = PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>();
-        Progress.appQuitDateTime = DateTime.MinValue.AddMinutes(Progress.appQuitTime);
+        Progress.FillData();
         Time.TargetFrameRate = 60;
         SceneObject.KeepAcrossSceneLoads = true;
         SetWinParticles(false);

@@ -50,5 +50,26 @@ public class PlayerProgress
         MaxHealthUpgrades = 0;
     }
 
-    public void FillData() => appQuitDateTime = DateTime.MinValue.AddMinutes(appQuitTime);
+    public void FillData() => appQuitDateTime = QuitDateTime(appQuitTime);
+
+    /// <summary>
+    /// 0001-01-01 plus <paramref name="minutes"/>. A damaged or hand-edited save can hold a quit time off the
+    /// calendar; it reads as 0001-01-01 (never quit) instead of stopping every later start of the game.
+    /// </summary>
+    public static DateTime QuitDateTime(double minutes)
+    {
+        if (!(minutes >= 0))
+        {
+            return DateTime.MinValue;
+        }
+
+        try
+        {
+            return DateTime.MinValue.AddMinutes(minutes);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            return DateTime.MinValue;
+        }
+    }
 }

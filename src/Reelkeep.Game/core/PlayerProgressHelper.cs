@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -22,6 +23,7 @@ public static class PlayerProgressHelper
         IncludeFields = true,
         WriteIndented = false,
         TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { StoredFieldsInDeclarationOrder } },
+        Converters = { new FiniteDoubleConverter() },
     };
 
     private static string? saveFilePath;
@@ -35,12 +37,17 @@ public static class PlayerProgressHelper
         where T : class, new()
     {
         string path = SaveFilePath;
-        string stored = "";
+
+        // A save cut short by a crash leaves its temporary file behind; the file itself is whole either way.
+        AtomicFile.DeleteLeftovers(path);
+        bool hasBytes = false;
         string decoded = "";
         if (File.Exists(path))
         {
-            stored = File.ReadAllText(path);
-            decoded = Encryptor.DecryptBase64(stored.Trim());
+            // Judged by its bytes, not its text: a file holding only a byte-order mark is still something to keep.
+            byte[] bytes = File.ReadAllBytes(path);
+            hasBytes = bytes.Length > 0;
+            decoded = Encryptor.DecryptBase64(new UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF').Trim());
         }
 
         if (decoded.Length > 0 && TryParse<T>(decoded, out var progress))
@@ -48,7 +55,7 @@ public static class PlayerProgressHelper
             return progress;
         }
 
-        if (stored.Length > 0)
+        if (hasBytes)
         {
             // Whatever the file held is not a record we can read, but it may be the player's only copy:
             // keep it aside before the fresh record goes over it.
@@ -89,6 +96,22 @@ public static class PlayerProgressHelper
             progress = null!;
             return false;
         }
+    }
+
+    /// <summary>
+    /// JSON has no infinity, but a number too large for a double ("1e400") reads as one, and writing it back would
+    /// throw on the next save. Such a value reads, and is written, as 0, the new record's value.
+    /// </summary>
+    private sealed class FiniteDoubleConverter : JsonConverter<double>
+    {
+        public override double Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            double d = reader.GetDouble();
+            return double.IsFinite(d) ? d : 0.0;
+        }
+
+        public override void Write(Utf8JsonWriter writer, double value, JsonSerializerOptions options) =>
+            writer.WriteNumberValue(double.IsFinite(value) ? value : 0.0);
     }
 
     /// <summary>Stores public fields only (computed properties are not data), in the order they are declared.</summary>

@@ -60,6 +60,22 @@ public class GUIManagerTests
     }
 
     [Fact]
+    public void The_manager_follows_state_announcements_only_while_enabled()
+    {
+        using var run = new HeadlessRunner();
+        var s = Build(run, visible: Menu);
+        Messenger<GameState, GameState>.Broadcast(Message.PreGameStateChange, GameState.PreGameplay, GameState.Menu);
+        run.StepSeconds(1f);
+        Assert.True(s.Panels[Gameplay].isPanelVisible);
+
+        s.Manager.Enabled = false;
+        Messenger<GameState, GameState>.Broadcast(Message.PreGameStateChange, GameState.GameOverWin, GameState.Gameplay);
+        run.StepSeconds(1f);
+        Assert.False(s.Panels[GameoverWin].isPanelVisible);
+        Assert.True(s.Panels[Gameplay].isPanelVisible);
+    }
+
+    [Fact]
     public void Closing_the_pause_popup_reopens_the_hud_and_pushes_it()
     {
         using var run = new HeadlessRunner();
