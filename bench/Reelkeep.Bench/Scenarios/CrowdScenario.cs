@@ -30,6 +30,8 @@ public sealed class CrowdScenario : IScenario
         int measuredAlloc = 0;
         float worstPillar = 0f, worstOverlap = 0f;
         double worstStepMs = 0;
+        var steadyTicks = new long[steps - steps / 2];
+        var cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < steps; i++)
         {
             scene.Aim();
@@ -45,6 +47,7 @@ public sealed class CrowdScenario : IScenario
                 allocated += a1 - a0;
                 measuredAlloc++;
                 worstStepMs = Math.Max(worstStepMs, dt * 1000.0 / Stopwatch.Frequency);
+                steadyTicks[i - steps / 2] = dt;
             }
 
             // The depths are sampled once a second after the first bodies arrive (about 12 s in).
@@ -55,12 +58,17 @@ public sealed class CrowdScenario : IScenario
             }
         }
 
+        // Processor time of the whole run (the steps, plus the re-aiming and the sampling, both small): unlike the
+        // clock on the wall it does not count time the thread spent waiting for a busy machine.
+        double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / steps;
+        Array.Sort(steadyTicks);
+        double medianMs = steadyTicks[steadyTicks.Length / 2] * 1000.0 / Stopwatch.Frequency;
         worstPillar = MathF.Max(worstPillar, scene.PillarPenetration());
         worstOverlap = MathF.Max(worstOverlap, scene.DeepestOverlap());
         double ms = ticks * 1000.0 / Stopwatch.Frequency / steps;
         double bytes = (double)allocated / measuredAlloc;
         Console.WriteLine($"{Count} bodies, {steps} steps of {CrowdScene.Step} s, {world.SolverIterations} solver passes; pairs in the last step: {world.LastPairCount}");
-        Console.WriteLine($"slowest step in the second half: {BenchReport.F(worstStepMs, 3)} ms");
+        Console.WriteLine($"second half (crowd pressing): median step {BenchReport.F(medianMs, 3)} ms, slowest {BenchReport.F(worstStepMs, 3)} ms; processor time {BenchReport.F(cpuMs, 3)} ms per step");
         bool ok = ms <= BudgetMs && bytes == 0 && worstPillar <= BudgetPillar && worstOverlap <= BudgetOverlap;
         return BenchReport.Finish(
             Name,

@@ -10,12 +10,21 @@ public sealed partial class PhysicsWorld
     private const float MaxQueryDistance = 100000f;
 
     private ulong[] candidateBits = new ulong[4];
+    private bool shapesStale;
+    private int syncedChanges;
     private RaycastHit[] hitBuffer = new RaycastHit[64];
     private long[] hitKeys = new long[64];
 
     private void SyncForQuery()
     {
         ResolveAttachments();
+        if (!shapesStale && syncedChanges == Transform.Changes && gridValid)
+        {
+            return;
+        }
+
+        shapesStale = false;
+        syncedChanges = Transform.Changes;
         for (int s = 0; s < colHigh; s++)
         {
             var c = cols[s];
@@ -65,9 +74,9 @@ public sealed partial class PhysicsWorld
 
         int x0 = grid.Cell(min.X), x1 = grid.Cell(max.X), z0 = grid.Cell(min.Z), z1 = grid.Cell(max.Z);
         long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
-        if (cells > 4L * liveCount + 64)
+        if (cells * 4 > liveCount)
         {
-            // A query wider than the scene itself: testing every collider is cheaper than walking empty cells.
+            // A query covering much of the scene: testing every collider's bounds beats walking the cells.
             for (int li = 0; li < liveCount; li++)
             {
                 Mark(liveCols[li], min, max);
@@ -127,8 +136,58 @@ public sealed partial class PhysicsWorld
         return -1;
     }
 
-    private bool Accepts(Collider c, int layerMask) =>
-        (layerMask & (1 << c.SceneObject.Layer)) != 0 && (!c.IsTrigger || Engine.Physics.QueriesHitTriggers);
+    // The layer follows the object at once (see LayerChanged): a unit that just died is already left out.
+    private bool Accepts(int s, Collider c, int layerMask) =>
+        (layerMask & (1 << colLayer[s])) != 0 && (Engine.Physics.QueriesHitTriggers || !c.IsTrigger);
+
+    /// <summary>
+    /// An upright cast swept straight up or down against an upright sphere or capsule: the swept volume is one
+    /// taller capsule, so the hit and its distance come from a horizontal offset and two height ranges.
+    /// </summary>
+    private static bool SweepUpright(in ShapeData cast, float dirY, float dist, in ShapeData target, out float distance, out Vector3 point, out Vector3 normal)
+    {
+        distance = 0f;
+        point = default;
+        normal = new Vector3(0f, dirY >= 0f ? -1f : 1f, 0f);
+        float dx = cast.A.X - target.A.X, dz = cast.A.Z - target.A.Z;
+        float h2 = dx * dx + dz * dz;
+        float rs = cast.Radius + target.Radius;
+        if (h2 > rs * rs)
+        {
+            return false;
+        }
+
+        float clo = MathF.Min(cast.A.Y, cast.B.Y), chi = MathF.Max(cast.A.Y, cast.B.Y);
+        float tlo = MathF.Min(target.A.Y, target.B.Y), thi = MathF.Max(target.A.Y, target.B.Y);
+
+        // Within reachY of each other in height, the rounded ends already touch at this horizontal offset.
+        float reachY = MathF.Sqrt(rs * rs - h2);
+        float ahead = dirY >= 0f ? tlo - chi : clo - thi;
+        float behind = dirY >= 0f ? clo - thi : tlo - chi;
+        if (ahead <= reachY && behind <= reachY)
+        {
+            // Overlapping at the start: the target's surface point toward the nearest point of the cast's core.
+            float ty = thi < clo ? thi : tlo > chi ? tlo : (MathF.Max(clo, tlo) + MathF.Min(chi, thi)) * 0.5f;
+            float cy = Math.Clamp(ty, clo, chi);
+            var core = new Vector3(target.A.X, ty, target.A.Z);
+            var between = new Vector3(cast.A.X, cy, cast.A.Z) - core;
+            float bl = between.Length();
+            point = bl > 1e-6f ? core + between * (MathF.Min(target.Radius, bl) / bl) : core;
+            return true;
+        }
+
+        if (ahead < 0f || ahead - reachY > dist)
+        {
+            return false;
+        }
+
+        distance = ahead - reachY;
+        var castEnd = new Vector3(cast.A.X, dirY >= 0f ? chi + distance : clo - distance, cast.A.Z);
+        var targetEnd = new Vector3(target.A.X, dirY >= 0f ? tlo : thi, target.A.Z);
+        normal = Vector3.Normalize(castEnd - targetEnd);
+        point = targetEnd + normal * target.Radius;
+        return true;
+    }
 
     internal int CapsuleCast(Vector3 p1, Vector3 p2, float radius, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit>? list, RaycastHit[]? array)
     {
@@ -138,55 +197,85 @@ public sealed partial class PhysicsWorld
         float dist = len > 1e-12f && maxDistance > 0f ? MathF.Min(maxDistance, MaxQueryDistance) : 0f;
         var cast = ShapeData.Capsule(p1, p2, MathF.Max(radius, 0f));
         var end = dir * dist;
+        bool upright = cast.A.X == cast.B.X && cast.A.Z == cast.B.Z && dir.X == 0f && dir.Z == 0f;
         Gather(Vector3.Min(cast.Min, cast.Min + end), Vector3.Max(cast.Max, cast.Max + end));
 
+        // Hits go straight into the caller's list; only a sweep that met something on its way needs sorting.
         int count = 0;
+        int listStart = list?.Count ?? 0;
         bool anyMoved = false;
+        bool hitTriggers = Engine.Physics.QueriesHitTriggers;
         int word = 0;
         for (int s = NextCandidate(ref word); s >= 0; s = NextCandidate(ref word))
         {
+            if ((layerMask & (1 << colLayer[s])) == 0)
+            {
+                continue;
+            }
+
             var c = cols[s]!;
-            if (!Accepts(c, layerMask))
+            if (!hitTriggers && c.IsTrigger)
             {
                 continue;
             }
 
-            if (!Geometry.Sweep(cast, dir, dist, shapes[s], false, out float d, out var point, out var normal))
+            ref var target = ref shapes[s];
+            float d;
+            Vector3 point, normal;
+            if (upright && target.Kind != ShapeKind.Box && target.A.X == target.B.X && target.A.Z == target.B.Z)
+            {
+                if (!SweepUpright(cast, dir.Y, dist, target, out d, out point, out normal))
+                {
+                    continue;
+                }
+            }
+            else if (!Geometry.Sweep(cast, dir, dist, target, false, out d, out point, out normal))
             {
                 continue;
             }
 
-            if (count == hitBuffer.Length)
+            if (count == hitKeys.Length)
             {
-                Array.Resize(ref hitBuffer, count * 2);
                 Array.Resize(ref hitKeys, count * 2);
             }
 
             // Distance first, slot second: non-negative floats order like their bit patterns.
-            hitKeys[count] = ((long)BitConverter.SingleToInt32Bits(d) << 32) | (uint)s;
-            hitBuffer[count++] = new RaycastHit(c, point, normal, d);
+            hitKeys[count++] = ((long)BitConverter.SingleToInt32Bits(d) << 32) | (uint)s;
             anyMoved |= d > 0f;
+            var hit = new RaycastHit(c, point, normal, d);
+            if (list != null)
+            {
+                list.Add(hit);
+            }
+            else
+            {
+                if (count > hitBuffer.Length)
+                {
+                    Array.Resize(ref hitBuffer, hitBuffer.Length * 2);
+                }
+
+                hitBuffer[count - 1] = hit;
+            }
+        }
+
+        var keys = hitKeys.AsSpan(0, count);
+        if (list != null)
+        {
+            if (anyMoved)
+            {
+                keys.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list).Slice(listStart, count));
+            }
+
+            return count;
         }
 
         if (anyMoved)
         {
-            Array.Sort(hitKeys, hitBuffer, 0, count);
+            keys.Sort(hitBuffer.AsSpan(0, count));
         }
 
-        int written = count;
-        if (list != null)
-        {
-            for (int i = 0; i < count; i++)
-            {
-                list.Add(hitBuffer[i]);
-            }
-        }
-        else if (array != null)
-        {
-            written = Math.Min(count, array.Length);
-            Array.Copy(hitBuffer, array, written);
-        }
-
+        int written = Math.Min(count, array!.Length);
+        Array.Copy(hitBuffer, array, written);
         Array.Clear(hitBuffer, 0, count);
         return written;
     }
@@ -211,7 +300,7 @@ public sealed partial class PhysicsWorld
         for (int s = NextCandidate(ref word); s >= 0; s = NextCandidate(ref word))
         {
             var c = cols[s]!;
-            if (!Accepts(c, layerMask))
+            if (!Accepts(s, c, layerMask))
             {
                 continue;
             }
@@ -237,7 +326,7 @@ public sealed partial class PhysicsWorld
         for (int s = NextCandidate(ref word); s >= 0; s = NextCandidate(ref word))
         {
             var c = cols[s]!;
-            if (!Accepts(c, layerMask))
+            if (!Accepts(s, c, layerMask))
             {
                 continue;
             }

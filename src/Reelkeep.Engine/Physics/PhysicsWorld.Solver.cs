@@ -33,6 +33,10 @@ public sealed partial class PhysicsWorld
     private int[] fixedPairs = new int[256];
     private int fixedCount;
     private bool[] vertical = new bool[64];
+    private float[] bodyMoveLength = new float[64];
+
+    // Velocities for the length of a step (kinematic bodies: the speed of their scripted move), written back at its end.
+    private Vector3[] bodyVel = new Vector3[64];
     private bool[] axisAligned = new bool[64];
     private float[] segLo = new float[64];
     private float[] segHi = new float[64];
@@ -76,10 +80,13 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref queue, bodies.Length);
             Array.Resize(ref adjStart, bodies.Length + 1);
             Array.Resize(ref levelCount, bodies.Length + 2);
+            Array.Resize(ref bodyMoveLength, bodies.Length);
+            Array.Resize(ref bodyVel, bodies.Length);
         }
     }
 
-    private void Solve(int substeps, float dt)
+    /// <summary>Per-collider data the pair tests read: core segments, radii and the upright flags.</summary>
+    private void PrepareSolverShapes()
     {
         EnsureSolverCapacity();
         for (int li = 0; li < liveCount; li++)
@@ -95,6 +102,21 @@ public sealed partial class PhysicsWorld
             segLo[s] = MathF.Min(sh.A.Y, sh.B.Y);
             segHi[s] = MathF.Max(sh.A.Y, sh.B.Y);
         }
+    }
+
+    private void Solve(int substeps, float dt)
+    {
+        EnsureSolverCapacity();
+        float invDt = dt > 0f ? 1f / dt : 0f;
+        for (int b = 0; b < bodyHigh; b++)
+        {
+            var rb = bodies[b];
+            if (rb != null)
+            {
+                bodyMoveLength[b] = bodyMove[b].Length();
+                bodyVel[b] = rb.IsKinematic ? bodyMove[b] * invDt : rb.Velocity;
+            }
+        }
 
         // Contacts as the step begins: which pairs touch, and along which normal.
         activeCount = 0;
@@ -103,13 +125,12 @@ public sealed partial class PhysicsWorld
         {
             float d = Resolve(p, 3);
             pairDepth[p] = d;
-            int ba = colBody[pairs[p].A], bb = colBody[pairs[p].B];
-            float reach = ActiveGap + bodyMove[ba].Length() + (bb >= 0 ? bodyMove[bb].Length() : 0f);
+            ref readonly var pr = ref pairs[p];
+            float reach = ActiveGap + bodyMoveLength[pr.BA] + (pr.BB >= 0 ? bodyMoveLength[pr.BB] : 0f);
             if (d > -reach)
             {
                 active[activeCount++] = p;
-                int bj = colBody[pairs[p].B];
-                if (bj < 0 || bodyInvMass[bj] == 0f)
+                if (pr.Fixed)
                 {
                     fixedPairs[fixedCount++] = p;
                 }
@@ -129,7 +150,7 @@ public sealed partial class PhysicsWorld
                 if (rb != null)
                 {
                     // Velocity may have been changed by contacts of the previous sub-step.
-                    bodyDelta[b] += rb.IsKinematic ? bodyMove[b] * frac : rb.Velocity * (dt * frac);
+                    bodyDelta[b] += rb.IsKinematic ? bodyMove[b] * frac : bodyVel[b] * (dt * frac);
                 }
             }
 
@@ -149,6 +170,15 @@ public sealed partial class PhysicsWorld
             FixedPass();
         }
 
+        for (int b = 0; b < bodyHigh; b++)
+        {
+            var rb = bodies[b];
+            if (rb != null && !rb.IsKinematic)
+            {
+                rb.Velocity = bodyVel[b];
+            }
+        }
+
     }
 
     /// <summary>
@@ -162,8 +192,7 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < activeCount; k++)
         {
             int p = active[k];
-            int bj = colBody[pairs[p].B];
-            if (pairDepth[p] > -LevelGap && (bj < 0 || bodyInvMass[bj] == 0f))
+            if (pairDepth[p] > -LevelGap && pairs[p].Fixed)
             {
                 BlockPair(p, 2);
             }
@@ -174,7 +203,7 @@ public sealed partial class PhysicsWorld
             int p = order[k];
             if (pairDepth[p] > -LevelGap)
             {
-                int la = level[colBody[pairs[p].A]], lb = level[colBody[pairs[p].B]];
+                int la = level[pairs[p].BA], lb = level[pairs[p].BB];
                 BlockPair(p, la < lb ? 1 : la > lb ? 2 : 0);
             }
         }
@@ -182,19 +211,20 @@ public sealed partial class PhysicsWorld
 
     private void BlockPair(int p, int hold)
     {
-        int bi = colBody[pairs[p].A], bj = colBody[pairs[p].B];
+        int bi = pairs[p].BA, bj = pairs[p].BB;
         var n = pairNormal[p];
         var rbi = bodies[bi]!;
         var rbj = bj >= 0 && bodyInvMass[bj] > 0f ? bodies[bj] : null;
-        var vi = rbi.Velocity;
-        var vj = rbj != null ? rbj.Velocity : bj >= 0 ? bodyMove[bj] * (1f / Time.FixedDeltaTime) : Vector3.Zero;
+
+        var vi = bodyVel[bi];
+        var vj = bj >= 0 ? bodyVel[bj] : Vector3.Zero;
         float vn = Vector3.Dot(vi - vj, n);
         if (vn >= 0f)
         {
             return;
         }
 
-        float wi = hold == 1 || rbi.IsKinematic ? 0f : bodyInvMass[bi];
+        float wi = hold == 1 ? 0f : bodyInvMass[bi];
         float wj = rbj == null || hold == 2 ? 0f : bodyInvMass[bj];
         float w = wi + wj;
         if (w <= 0f)
@@ -207,7 +237,7 @@ public sealed partial class PhysicsWorld
         var point = pairPoint[p];
         if (wi > 0f)
         {
-            rbi.Velocity = (vi + n * (jn * wi)) * bodyPosMask[bi];
+            bodyVel[bi] = (vi + n * (jn * wi)) * bodyPosMask[bi];
             if (bodyInvInertia[bi] > 0f)
             {
                 var arm = point - bodyPos[bi];
@@ -217,11 +247,11 @@ public sealed partial class PhysicsWorld
 
         if (wj > 0f)
         {
-            rbj!.Velocity = (vj - n * (jn * wj)) * bodyPosMask[bj];
+            bodyVel[bj] = (vj - n * (jn * wj)) * bodyPosMask[bj];
             if (bodyInvInertia[bj] > 0f)
             {
                 var arm = point - bodyPos[bj];
-                rbj.AngularVelocity -= Vector3.Cross(arm, n * jn) * bodyInvInertia[bj] * RotationMask(rbj.Constraints);
+                rbj!.AngularVelocity -= Vector3.Cross(arm, n * jn) * bodyInvInertia[bj] * RotationMask(rbj.Constraints);
             }
         }
     }
@@ -256,8 +286,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            int ba = colBody[pairs[p].A], bj = colBody[pairs[p].B];
-            if (bj < 0 || bodyInvMass[bj] == 0f)
+            int ba = pairs[p].BA, bj = pairs[p].BB;
+            if (pairs[p].Fixed)
             {
                 if (level[ba] != 0 && pairNormal[p].Y < 0.7f)
                 {
@@ -286,13 +316,12 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < activeCount; k++)
         {
             int p = active[k];
-            int bj = colBody[pairs[p].B];
-            if (pairDepth[p] <= -LevelGap || bj < 0 || bodyInvMass[bj] == 0f)
+            if (pairDepth[p] <= -LevelGap || pairs[p].Fixed)
             {
                 continue;
             }
 
-            int ba = colBody[pairs[p].A];
+            int ba = pairs[p].BA, bj = pairs[p].BB;
             adjList[adjStart[ba]++] = bj;
             adjList[adjStart[bj]++] = ba;
         }
@@ -331,8 +360,7 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < activeCount; k++)
         {
             int p = active[k];
-            int bj = colBody[pairs[p].B];
-            if (bj >= 0 && bodyInvMass[bj] > 0f)
+            if (!pairs[p].Fixed)
             {
                 levelCount[PairLevel(p, maxLevel) + 1]++;
                 orderCount++;
@@ -347,8 +375,7 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < activeCount; k++)
         {
             int p = active[k];
-            int bj = colBody[pairs[p].B];
-            if (bj >= 0 && bodyInvMass[bj] > 0f)
+            if (!pairs[p].Fixed)
             {
                 order[levelCount[PairLevel(p, maxLevel)]++] = p;
             }
@@ -361,7 +388,7 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < orderCount; k++)
         {
             int p = order[k];
-            int la = level[colBody[pairs[p].A]], lb = level[colBody[pairs[p].B]];
+            int la = level[pairs[p].BA], lb = level[pairs[p].BB];
             Resolve(p, la < lb ? 1 : la > lb ? 2 : 0);
         }
     }
@@ -399,9 +426,71 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    /// <summary>Two upright capsules or spheres (the crowd): closest points from the horizontal offset and the
+    /// overlap of their heights, with no general segment test.</summary>
+    private float ResolveUpright(int p, in Pair pr, int hold)
+    {
+        int i = pr.A, j = pr.B, bi = pr.BA, bj = pr.BB;
+        var di = bodyDelta[bi];
+        var dj = bj >= 0 ? bodyDelta[bj] : Vector3.Zero;
+        float ax = segA[i].X + di.X, az = segA[i].Z + di.Z, bx = segA[j].X + dj.X, bz = segA[j].Z + dj.Z;
+        float ilo = segLo[i] + di.Y, ihi = segHi[i] + di.Y, jlo = segLo[j] + dj.Y, jhi = segHi[j] + dj.Y;
+        float dy = ihi < jlo ? ihi - jlo : ilo > jhi ? ilo - jhi : 0f;
+        float ex = ax - bx, ez = az - bz;
+        float d2 = ex * ex + dy * dy + ez * ez;
+        float rs = segR[i] + segR[j];
+        if (hold != 3 && d2 >= rs * rs)
+        {
+            return rs - MathF.Sqrt(d2);
+        }
+
+        float d;
+        Vector3 n;
+        if (d2 > 1e-12f)
+        {
+            d = MathF.Sqrt(d2);
+            n = new Vector3(ex, dy, ez) / d;
+        }
+        else
+        {
+            // Same spot: part them along a direction picked from the pair, so a pile spreads out.
+            float a = (i * 0.618034f + j * 0.381966f) * MathF.Tau;
+            d = 0f;
+            n = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+        }
+
+        float depth = rs - d;
+        if (hold == 3)
+        {
+            pairNormal[p] = n;
+            float y = dy == 0f ? (MathF.Max(ilo, jlo) + MathF.Min(ihi, jhi)) * 0.5f : dy > 0f ? jhi : jlo;
+            pairPoint[p] = new Vector3(bx, y, bz) + n * segR[j];
+            return depth;
+        }
+
+        float wi = hold == 1 ? 0f : bodyInvMass[bi];
+        float wj = bj >= 0 && hold != 2 ? bodyInvMass[bj] : 0f;
+        float w = wi + wj;
+        if (w > 0f)
+        {
+            var corr = n * (depth / w);
+            if (wi > 0f)
+            {
+                bodyDelta[bi] = di + corr * wi * bodyPosMask[bi];
+            }
+
+            if (wj > 0f)
+            {
+                bodyDelta[bj] = dj - corr * wj * bodyPosMask[bj];
+            }
+        }
+
+        return depth;
+    }
+
     private int PairLevel(int p, int maxLevel)
     {
-        int l = Math.Min(level[colBody[pairs[p].A]], level[colBody[pairs[p].B]]);
+        int l = Math.Min(level[pairs[p].BA], level[pairs[p].BB]);
         return l == Unreached ? maxLevel + 1 : l;
     }
 
@@ -412,49 +501,19 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private float Resolve(int p, int hold)
     {
-        int i = pairs[p].A, j = pairs[p].B;
-        int bi = colBody[i], bj = colBody[j];
+        ref readonly var pr = ref pairs[p];
+        if (pr.Upright)
+        {
+            return ResolveUpright(p, pr, hold);
+        }
+
+        int i = pr.A, j = pr.B;
+        int bi = pr.BA, bj = pr.BB;
         var di = bodyDelta[bi];
         var dj = bj >= 0 ? bodyDelta[bj] : Vector3.Zero;
         Vector3 n, point;
         float depth;
-        if (vertical[i] && vertical[j])
-        {
-            // Two upright capsules (the crowd): closest points from a horizontal offset and the height overlap.
-            float ax = segA[i].X + di.X, az = segA[i].Z + di.Z, bx = segA[j].X + dj.X, bz = segA[j].Z + dj.Z;
-            float ilo = segLo[i] + di.Y, ihi = segHi[i] + di.Y, jlo = segLo[j] + dj.Y, jhi = segHi[j] + dj.Y;
-            float dy = ihi < jlo ? ihi - jlo : ilo > jhi ? ilo - jhi : 0f;
-            var diff = new Vector3(ax - bx, dy, az - bz);
-            float d2 = diff.LengthSquared();
-            float rs = segR[i] + segR[j];
-            if (d2 >= rs * rs)
-            {
-                if (hold == 3)
-                {
-                    var nn = diff / MathF.Sqrt(d2);
-                    pairNormal[p] = nn;
-                    float yy = dy == 0f ? (MathF.Max(ilo, jlo) + MathF.Min(ihi, jhi)) * 0.5f : dy > 0f ? jhi : jlo;
-                    pairPoint[p] = new Vector3(bx, yy, bz) + nn * segR[j];
-                }
-
-                return rs - MathF.Sqrt(d2);
-            }
-
-            if (d2 <= 1e-12f)
-            {
-                // Same spot: part them along a direction picked from the pair, so a pile spreads out.
-                float a = (i * 0.618034f + j * 0.381966f) * MathF.Tau;
-                diff = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 1e-6f;
-                d2 = 1e-12f;
-            }
-
-            float d = MathF.Sqrt(d2);
-            n = diff / d;
-            depth = rs - d;
-            float y = dy == 0f ? (MathF.Max(ilo, jlo) + MathF.Min(ihi, jhi)) * 0.5f : dy > 0f ? jhi : jlo;
-            point = new Vector3(bx, y, bz) + n * segR[j];
-        }
-        else if (!isBox[i] && !isBox[j])
+        if (!isBox[i] && !isBox[j])
         {
             Geometry.ClosestSegmentSegment(segA[i] + di, segB[i] + di, segA[j] + dj, segB[j] + dj, out var c1, out var c2);
             var diff = c1 - c2;

@@ -9,6 +9,8 @@ namespace Reelkeep.Engine;
 /// bodies share the push by mass) and then reports the trigger overlaps that began. Every buffer is kept
 /// between steps, so a scene that has stopped growing allocates nothing.
 /// </summary>
+// The solver's large value-type locals need no zeroing: every one is written before it is read.
+[System.Runtime.CompilerServices.SkipLocalsInit]
 public sealed partial class PhysicsWorld
 {
     /// <summary>Passes over the contact list per step; each pass pushes every overlapping pair apart.</summary>
@@ -102,6 +104,8 @@ public sealed partial class PhysicsWorld
 
         cols[s] = c;
         colTransform[s] = c.Transform;
+        colLayer[s] = c.SceneObject.Layer;
+        shapesStale = true;
         colBody[s] = -1;
         colVersion[s] = int.MinValue;
         c.WorldSlot = s + 1;
@@ -156,6 +160,19 @@ public sealed partial class PhysicsWorld
         bodies[s] = null;
         freeBodies.Push(s);
         attachmentsDirty = true;
+    }
+
+    /// <summary>Keeps the layer the queries filter on in step with the object, at once.</summary>
+    internal void LayerChanged(SceneObject o)
+    {
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider c && c.WorldSlot != 0)
+            {
+                colLayer[c.WorldSlot - 1] = o.Layer;
+            }
+        }
     }
 
     /// <summary>The body a registered collider moves with, as the simulation sees it.</summary>
@@ -256,6 +273,7 @@ public sealed partial class PhysicsWorld
             if (colBody[s] != body)
             {
                 colVersion[s] = int.MinValue;
+                shapesStale = true;
                 gridValid = false;
             }
 
@@ -383,7 +401,6 @@ public sealed partial class PhysicsWorld
             liveCols[liveCount++] = s;
             int b = colBody[s];
             var tr = colTransform[s]!;
-            colLayer[s] = tr.SceneObject.Layer;
             colTrigger[s] = c.IsTrigger;
             if (b < 0)
             {
@@ -503,6 +520,7 @@ public sealed partial class PhysicsWorld
 
     private void FindPairs()
     {
+        PrepareSolverShapes();
         pairCount = 0;
         triggerCount = 0;
         grid.Build(boundMin, boundMax, liveCols, liveCount, colBody);
@@ -517,8 +535,10 @@ public sealed partial class PhysicsWorld
 
             int st = NextStamp();
             stamp[i] = st;
-            int x0 = grid.Cell(boundMin[i].X), x1 = grid.Cell(boundMax[i].X);
-            int z0 = grid.Cell(boundMin[i].Z), z1 = grid.Cell(boundMax[i].Z);
+            var min = boundMin[i];
+            var max = boundMax[i];
+            int x0 = grid.Cell(min.X), x1 = grid.Cell(max.X);
+            int z0 = grid.Cell(min.Z), z1 = grid.Cell(max.Z);
             for (int x = x0; x <= x1; x++)
             {
                 for (int z = z0; z <= z1; z++)
@@ -529,7 +549,15 @@ public sealed partial class PhysicsWorld
                         // A moving collider of a lower slot found this pair from its own side.
                         int packed = grid.EntryPacked(e);
                         int j = packed >> 1;
-                        if (((packed & 1) != 0 && j <= i) || !grid.EntryIn(e, x, z) || stamp[j] == st)
+                        if ((packed & 1) != 0 && j <= i)
+                        {
+                            continue;
+                        }
+
+                        ref var jmin = ref boundMin[j];
+                        ref var jmax = ref boundMax[j];
+                        if (jmin.X > max.X || jmax.X < min.X || jmin.Z > max.Z || jmax.Z < min.Z || jmin.Y > max.Y || jmax.Y < min.Y ||
+                            stamp[j] == st || !grid.EntryIn(e, x, z))
                         {
                             continue;
                         }
@@ -543,7 +571,7 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < grid.LargeCount; k++)
             {
                 int j = grid.Large(k);
-                if (stamp[j] != st)
+                if (stamp[j] != st && BoundsTouch(i, j))
                 {
                     stamp[j] = st;
                     Consider(i, j);
@@ -563,6 +591,12 @@ public sealed partial class PhysicsWorld
         return stampValue;
     }
 
+    private bool BoundsTouch(int i, int j) =>
+        boundMin[i].X <= boundMax[j].X && boundMax[i].X >= boundMin[j].X &&
+        boundMin[i].Y <= boundMax[j].Y && boundMax[i].Y >= boundMin[j].Y &&
+        boundMin[i].Z <= boundMax[j].Z && boundMax[i].Z >= boundMin[j].Z;
+
+    /// <summary>Bounds already touch; files the pair as a trigger pair or a contact pair, or drops it.</summary>
     private void Consider(int i, int j)
     {
         int bi = colBody[i], bj = colBody[j];
@@ -572,13 +606,6 @@ public sealed partial class PhysicsWorld
         }
 
         if (bi == bj)
-        {
-            return;
-        }
-
-        if (boundMin[i].X > boundMax[j].X || boundMax[i].X < boundMin[j].X ||
-            boundMin[i].Y > boundMax[j].Y || boundMax[i].Y < boundMin[j].Y ||
-            boundMin[i].Z > boundMax[j].Z || boundMax[i].Z < boundMin[j].Z)
         {
             return;
         }
@@ -595,7 +622,7 @@ public sealed partial class PhysicsWorld
                 Array.Resize(ref triggerPairs, triggerPairs.Length * 2);
             }
 
-            triggerPairs[triggerCount++] = new Pair(i, j);
+            triggerPairs[triggerCount++] = new Pair(i, j, bi, bj, false, false);
             return;
         }
 
@@ -612,7 +639,8 @@ public sealed partial class PhysicsWorld
         }
 
         // The dynamic side first, so the resolver can treat the second as possibly fixed.
-        pairs[pairCount++] = dynI ? new Pair(i, j) : new Pair(j, i);
+        bool upright = vertical[i] && vertical[j];
+        pairs[pairCount++] = dynI ? new Pair(i, j, bi, bj, !dynJ, upright) : new Pair(j, i, bj, bi, true, upright);
     }
 
     private void WriteBack()
@@ -749,5 +777,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private readonly record struct Pair(int A, int B);
+    /// <summary>A candidate pair: colliders A (carried by a moving body) and B, their bodies (-1: none), whether B
+    /// holds still (static or kinematic) and whether both are upright capsules or spheres.</summary>
+    private readonly record struct Pair(int A, int B, int BA, int BB, bool Fixed, bool Upright);
 }

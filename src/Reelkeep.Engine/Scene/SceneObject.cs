@@ -72,6 +72,7 @@ public sealed class SceneObject : EngineObject
             }
 
             layer = value;
+            Runtime?.Physics.LayerChanged(this);
         }
     }
 

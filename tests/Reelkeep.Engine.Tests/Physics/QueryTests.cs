@@ -123,4 +123,32 @@ public class QueryTests
         Engine.Physics.OverlapSphere(Vector3.Zero, 2f, -1, found);
         Assert.Equal(new Collider[] { box, cap, ball }, found);
     }
+
+    [Theory]
+    // Upright capsules around and above an upright cast going up or down: the shortcut for upright shapes
+    // must agree with the general sweep on hit, distance and point.
+    [InlineData(0.5f, 12f, 1f)]
+    [InlineData(1.7f, 12f, 1f)]
+    [InlineData(1.79f, 30f, 1f)]
+    [InlineData(1.81f, 30f, 1f)]
+    [InlineData(0f, -8f, -1f)]
+    [InlineData(1.2f, -20f, -1f)]
+    [InlineData(1.2f, -20f, 1f)]
+    [InlineData(1.0f, 1f, 1f)]
+    public void Upright_sweep_agrees_with_the_general_sweep(float offset, float height, float up)
+    {
+        using var f = new PhysicsFixture();
+        var target = f.Capsule(new Vector3(offset, height, 0), 0.3f, 1.6f, body: false);
+        var hits = new List<RaycastHit>();
+        Engine.Physics.CapsuleCastAll(new Vector3(0, -1, 0), new Vector3(0, 1, 0), 1.5f, new Vector3(0, up, 0), 25f, -1, hits);
+
+        var cast = ShapeData.Capsule(new Vector3(0, -1, 0), new Vector3(0, 1, 0), 1.5f);
+        bool expected = Geometry.Sweep(cast, new Vector3(0, up, 0), 25f, target.WorldShape(), false, out float d, out var point, out _);
+        Assert.Equal(expected, hits.Count == 1);
+        if (expected)
+        {
+            Assert.Equal(d, hits[0].Distance, 2);
+            Assert.True(Vector3.Distance(point, hits[0].Point) < 0.05f, $"{point} against {hits[0].Point}");
+        }
+    }
 }
