@@ -34,6 +34,11 @@ internal sealed class GameHost
             PersistentData.Folder = options.DataDir;
         }
 
+        if (options.ContentDir != null)
+        {
+            Resources.Root = options.ContentDir;
+        }
+
         OpenLog();
         Log.Info($"Reelkeep starting (seed {seed}).");
         RaylibLog.Install();

@@ -29,6 +29,7 @@ internal static class HeadlessAutoplay
                 Levels = options.Levels,
                 Seed = options.Seed ?? 1,
                 DataDir = options.DataDir,
+                ContentDir = options.ContentDir,
             },
             Console.Out,
             () => clock.Elapsed.TotalSeconds);
