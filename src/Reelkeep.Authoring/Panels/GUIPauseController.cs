@@ -25,10 +25,15 @@ public class GUIPauseController : Behaviour
         GUIManager.instance?.ClosePausePanel();
     }
 
+    /// <summary>
+    /// Leaves the level for the menu: like a loss its enemies and pending waves go (nothing is saved), so
+    /// the abandoned level neither plays on behind the menu nor spills into the next one.
+    /// </summary>
     public void UI_OnMenu()
     {
         Unpause();
         GUISystem.instance?.ClosePanelSafe(PanelNameID.Pause, false);
+        WaveManager.instance.DestroyAllEnemies();
         GameManager.instance.GoToMenu();
     }
 
