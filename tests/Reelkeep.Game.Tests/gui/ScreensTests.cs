@@ -71,6 +71,16 @@ public class ScreensTests
         Assert.True(run.RunUntil(() => gui.Panels[PanelNameID.Gameplay].isPanelVisible && !pause.isPanelVisible, 2f));
         Assert.Equal(GameState.Gameplay, game.GameState);
         Assert.Equal(new[] { PanelNameID.Menu, PanelNameID.Gameplay, PanelNameID.Gameplay }, gui.System.panelHistory);
+
+        // While paused the back key resumes rather than stepping back through the history.
+        run.StepSeconds(1f);
+        Press(run, KeyCode.P);
+        Assert.True(run.RunUntil(() => Time.TimeScale == 0f, 2f));
+        Press(run, KeyCode.Escape);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(run.RunUntil(() => gui.Panels[PanelNameID.Gameplay].isPanelVisible && !pause.isPanelVisible, 2f));
+        Assert.False(gui.Panels[PanelNameID.Menu].isPanelVisible);
+        Assert.Equal(4, gui.System.panelHistory.Count);
     }
 
     [Fact]
