@@ -393,6 +393,31 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>An upright capsule against a fixed unrotated box (the ground), when straight above or below it.</summary>
+    private bool ResolveOnBox(int p, in Pair pr, int hold, out float depth)
+    {
+        var di = bodyDelta[pr.BA];
+        var dj = pr.BB >= 0 ? bodyDelta[pr.BB] : Vector3.Zero;
+        if (!UprightOnBox(pr.A, di - dj, pr.B, out var c))
+        {
+            depth = 0f;
+            return false;
+        }
+
+        depth = c.Depth;
+        if (hold == 3)
+        {
+            pairNormal[p] = c.Normal;
+            pairPoint[p] = c.Point + dj;
+        }
+        else if (depth > 0f && hold != 1)
+        {
+            bodyDelta[pr.BA] = di + c.Normal * depth * bodyPosMask[pr.BA];
+        }
+
+        return true;
+    }
+
     /// <summary>An upright capsule standing on or hanging under an unrotated box (the ground): the contact is
     /// straight up or down. False when the capsule is beside the box or inside it; the general test decides then.</summary>
     private bool UprightOnBox(int i, Vector3 offset, int j, out Contact c)
@@ -505,6 +530,11 @@ public sealed partial class PhysicsWorld
         if (pr.Upright)
         {
             return ResolveUpright(p, pr, hold);
+        }
+
+        if (pr.OnBox && ResolveOnBox(p, pr, hold, out float onBox))
+        {
+            return onBox;
         }
 
         int i = pr.A, j = pr.B;

@@ -640,7 +640,9 @@ public sealed partial class PhysicsWorld
 
         // The dynamic side first, so the resolver can treat the second as possibly fixed.
         bool upright = vertical[i] && vertical[j];
-        pairs[pairCount++] = dynI ? new Pair(i, j, bi, bj, !dynJ, upright) : new Pair(j, i, bj, bi, true, upright);
+        pairs[pairCount++] = dynI
+            ? new Pair(i, j, bi, bj, !dynJ, upright, !dynJ && vertical[i] && axisAligned[j])
+            : new Pair(j, i, bj, bi, true, upright, vertical[j] && axisAligned[i]);
     }
 
     private void WriteBack()
@@ -779,5 +781,5 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A candidate pair: colliders A (carried by a moving body) and B, their bodies (-1: none), whether B
     /// holds still (static or kinematic) and whether both are upright capsules or spheres.</summary>
-    private readonly record struct Pair(int A, int B, int BA, int BB, bool Fixed, bool Upright);
+    private readonly record struct Pair(int A, int B, int BA, int BB, bool Fixed, bool Upright, bool OnBox = false);
 }
