@@ -19,6 +19,8 @@ public sealed partial class PhysicsWorld
 
     private const int Unreached = int.MaxValue;
 
+    private const float SpinFriction = 0.6f;
+
 
     private Vector3[] segA = new Vector3[64];
     private Vector3[] segB = new Vector3[64];
@@ -213,20 +215,55 @@ public sealed partial class PhysicsWorld
     {
         int bi = pairs[p].BA, bj = pairs[p].BB;
         var n = pairNormal[p];
+        var point = pairPoint[p];
         var rbi = bodies[bi]!;
         var rbj = bj >= 0 && bodyInvMass[bj] > 0f ? bodies[bj] : null;
+        float wi = hold == 1 ? 0f : bodyInvMass[bi];
+        float wj = rbj == null || hold == 2 ? 0f : bodyInvMass[bj];
+        float ii = wi > 0f ? bodyInvInertia[bi] : 0f;
+        float ij = wj > 0f ? bodyInvInertia[bj] : 0f;
 
         var vi = bodyVel[bi];
         var vj = bj >= 0 ? bodyVel[bj] : Vector3.Zero;
-        float vn = Vector3.Dot(vi - vj, n);
+        if (ii == 0f && ij == 0f)
+        {
+            // Neither may turn (walking units): a plain exchange of momentum along the normal.
+            float vn0 = Vector3.Dot(vi - vj, n);
+            float w0 = wi + wj;
+            if (vn0 < 0f && w0 > 0f)
+            {
+                float j0 = -vn0 / w0;
+                if (wi > 0f)
+                {
+                    bodyVel[bi] = (vi + n * (j0 * wi)) * bodyPosMask[bi];
+                }
+
+                if (wj > 0f)
+                {
+                    bodyVel[bj] = (vj - n * (j0 * wj)) * bodyPosMask[bj];
+                }
+            }
+
+            return;
+        }
+
+        // Velocities of the touching points, spin included.
+        var ra = point - bodyPos[bi];
+        var rb = bj >= 0 ? point - bodyPos[bj] : Vector3.Zero;
+        var wa = ii > 0f ? rbi.AngularVelocity : Vector3.Zero;
+        var wb = ij > 0f ? rbj!.AngularVelocity : Vector3.Zero;
+        var rel = vi + Vector3.Cross(wa, ra) - vj - Vector3.Cross(wb, rb);
+        float vn = Vector3.Dot(rel, n);
         if (vn >= 0f)
         {
             return;
         }
 
-        float wi = hold == 1 ? 0f : bodyInvMass[bi];
-        float wj = rbj == null || hold == 2 ? 0f : bodyInvMass[bj];
-        float w = wi + wj;
+        var maskA = ii > 0f ? RotationMask(rbi.Constraints) : Vector3.Zero;
+        var maskB = ij > 0f ? RotationMask(rbj!.Constraints) : Vector3.Zero;
+        var ran = Vector3.Cross(ra, n) * maskA;
+        var rbn = Vector3.Cross(rb, n) * maskB;
+        float w = wi + wj + ii * ran.LengthSquared() + ij * rbn.LengthSquared();
         if (w <= 0f)
         {
             return;
@@ -234,25 +271,51 @@ public sealed partial class PhysicsWorld
 
         // The impulse that stops the approach, at the touching point: off-centre contacts set free bodies spinning.
         float jn = -vn / w;
-        var point = pairPoint[p];
         if (wi > 0f)
         {
             bodyVel[bi] = (vi + n * (jn * wi)) * bodyPosMask[bi];
-            if (bodyInvInertia[bi] > 0f)
-            {
-                var arm = point - bodyPos[bi];
-                rbi.AngularVelocity += Vector3.Cross(arm, n * jn) * bodyInvInertia[bi] * RotationMask(rbi.Constraints);
-            }
         }
 
         if (wj > 0f)
         {
             bodyVel[bj] = (vj - n * (jn * wj)) * bodyPosMask[bj];
-            if (bodyInvInertia[bj] > 0f)
+        }
+
+        if (ii == 0f && ij == 0f)
+        {
+            return;
+        }
+
+        wa += ran * (jn * ii);
+        wb -= rbn * (jn * ij);
+
+        // Friction on the spin alone: a turning body rubbing on what it touches slows its turning, while the
+        // velocities that game code writes stay exactly as written.
+        var spinRel = Vector3.Cross(wa, ra) - Vector3.Cross(wb, rb);
+        var tangent = spinRel - n * Vector3.Dot(spinRel, n);
+        float vt = tangent.Length();
+        if (vt > 1e-6f)
+        {
+            var t = tangent / vt;
+            var rat = Vector3.Cross(ra, t) * maskA;
+            var rbt = Vector3.Cross(rb, t) * maskB;
+            float wt = ii * rat.LengthSquared() + ij * rbt.LengthSquared();
+            if (wt > 1e-9f)
             {
-                var arm = point - bodyPos[bj];
-                rbj!.AngularVelocity -= Vector3.Cross(arm, n * jn) * bodyInvInertia[bj] * RotationMask(rbj.Constraints);
+                float jt = MathF.Min(vt / wt, SpinFriction * jn);
+                wa -= rat * (jt * ii);
+                wb += rbt * (jt * ij);
             }
+        }
+
+        if (ii > 0f)
+        {
+            rbi.AngularVelocity = wa;
+        }
+
+        if (ij > 0f)
+        {
+            rbj!.AngularVelocity = wb;
         }
     }
 
