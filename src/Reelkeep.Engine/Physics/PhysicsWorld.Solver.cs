@@ -247,18 +247,12 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        // Velocities of the touching points, spin included.
+        // Velocities of the touching points, spin included. Stopping the approach sets the body turning, and the
+        // friction on that turn takes some of the stop back: a few rounds settle both.
         var ra = point - bodyPos[bi];
         var rb = bj >= 0 ? point - bodyPos[bj] : Vector3.Zero;
         var wa = ii > 0f ? rbi.AngularVelocity : Vector3.Zero;
         var wb = ij > 0f ? rbj!.AngularVelocity : Vector3.Zero;
-        var rel = vi + Vector3.Cross(wa, ra) - vj - Vector3.Cross(wb, rb);
-        float vn = Vector3.Dot(rel, n);
-        if (vn >= 0f)
-        {
-            return;
-        }
-
         var maskA = ii > 0f ? RotationMask(rbi.Constraints) : Vector3.Zero;
         var maskB = ij > 0f ? RotationMask(rbj!.Constraints) : Vector3.Zero;
         var ran = Vector3.Cross(ra, n) * maskA;
@@ -269,43 +263,49 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        // The impulse that stops the approach, at the touching point: off-centre contacts set free bodies spinning.
-        float jn = -vn / w;
+        for (int round = 0; round < 4; round++)
+        {
+            var rel = vi + Vector3.Cross(wa, ra) - vj - Vector3.Cross(wb, rb);
+            float vn = Vector3.Dot(rel, n);
+            if (vn >= -1e-5f)
+            {
+                break;
+            }
+
+            float jn = -vn / w;
+            vi += n * (jn * wi);
+            vj -= n * (jn * wj);
+            wa += ran * (jn * ii);
+            wb -= rbn * (jn * ij);
+
+            // Friction on the spin alone: a turning body rubbing on what it touches slows its turning, while the
+            // velocities that game code writes stay exactly as written.
+            var spinRel = Vector3.Cross(wa, ra) - Vector3.Cross(wb, rb);
+            var tangent = spinRel - n * Vector3.Dot(spinRel, n);
+            float vt = tangent.Length();
+            if (vt > 1e-6f)
+            {
+                var t = tangent / vt;
+                var rat = Vector3.Cross(ra, t) * maskA;
+                var rbt = Vector3.Cross(rb, t) * maskB;
+                float wt = ii * rat.LengthSquared() + ij * rbt.LengthSquared();
+                if (wt > 1e-9f)
+                {
+                    float jt = MathF.Min(vt / wt, SpinFriction * jn);
+                    wa -= rat * (jt * ii);
+                    wb += rbt * (jt * ij);
+                }
+            }
+        }
+
         if (wi > 0f)
         {
-            bodyVel[bi] = (vi + n * (jn * wi)) * bodyPosMask[bi];
+            bodyVel[bi] = vi * bodyPosMask[bi];
         }
 
         if (wj > 0f)
         {
-            bodyVel[bj] = (vj - n * (jn * wj)) * bodyPosMask[bj];
-        }
-
-        if (ii == 0f && ij == 0f)
-        {
-            return;
-        }
-
-        wa += ran * (jn * ii);
-        wb -= rbn * (jn * ij);
-
-        // Friction on the spin alone: a turning body rubbing on what it touches slows its turning, while the
-        // velocities that game code writes stay exactly as written.
-        var spinRel = Vector3.Cross(wa, ra) - Vector3.Cross(wb, rb);
-        var tangent = spinRel - n * Vector3.Dot(spinRel, n);
-        float vt = tangent.Length();
-        if (vt > 1e-6f)
-        {
-            var t = tangent / vt;
-            var rat = Vector3.Cross(ra, t) * maskA;
-            var rbt = Vector3.Cross(rb, t) * maskB;
-            float wt = ii * rat.LengthSquared() + ij * rbt.LengthSquared();
-            if (wt > 1e-9f)
-            {
-                float jt = MathF.Min(vt / wt, SpinFriction * jn);
-                wa -= rat * (jt * ii);
-                wb += rbt * (jt * ij);
-            }
+            bodyVel[bj] = vj * bodyPosMask[bj];
         }
 
         if (ii > 0f)
