@@ -3,15 +3,21 @@ using System.Numerics;
 namespace Reelkeep.Engine;
 
 /// <summary>
-/// The contact solver. Overlaps are pushed apart directly on positions, pair by pair, a few passes over the
-/// pairs that touch. A crowd that keeps walking into a wall would then only squeeze together, so a last
-/// pass goes outward from the fixed colliders: bodies are ranked by how many contacts separate them from
-/// one, and in each pair the body nearer the wall holds still while the other gives way. Fixed colliders
-/// have the final word.
+/// The contact solver, in four moves per step:
+/// <list type="number">
+/// <item>measure every candidate pair as the step begins (depth, normal, touching point);</item>
+/// <item>rank bodies by contact hops from a wall (a fixed collider touched from the side) and take out the
+/// velocity that would drive each body into what it touches, walls first, then body pairs outward, the body
+/// nearer the wall holding still: a crowd walking into the castle stops pressing in one pass instead of
+/// squeezing together;</item>
+/// <item>move the bodies and push remaining overlaps apart on positions: a few passes with the push shared by
+/// mass, then passes outward from the walls in rank order;</item>
+/// <item>fixed colliders have the final word, so nothing is left inside one.</item>
+/// </list>
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    // Pairs further apart than this after the first pass cannot close within the step's remaining passes.
+    // Pairs further apart than this (plus their bodies' motion in the step) cannot touch before the step ends.
     private const float ActiveGap = 0.05f;
 
     // Touching, for ranking bodies by their distance from a wall.
@@ -20,7 +26,6 @@ public sealed partial class PhysicsWorld
     private const int Unreached = int.MaxValue;
 
     private const float SpinFriction = 0.6f;
-
 
     private Vector3[] segA = new Vector3[64];
     private Vector3[] segB = new Vector3[64];

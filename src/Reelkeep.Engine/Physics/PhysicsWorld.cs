@@ -13,7 +13,7 @@ namespace Reelkeep.Engine;
 [System.Runtime.CompilerServices.SkipLocalsInit]
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Passes over the contact list per step; each pass pushes every overlapping pair apart.</summary>
+    /// <summary>Passes per step that push overlapping body pairs apart by mass, before the passes outward from the walls.</summary>
     public int SolverIterations { get; set; } = 2;
 
     /// <summary>Upper bound of sub-steps taken when a body would move further in one step than its own thickness allows.</summary>
@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
     private const float BoundsMargin = 0.02f;
 
     private readonly Runtime runtime;
-    private readonly BroadPhaseGrid grid = new(2f);
+    private readonly BroadPhaseGrid grid = new(1f);
 
     // Colliders by slot.
     private Collider?[] cols = new Collider?[64];
