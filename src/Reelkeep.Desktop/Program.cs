@@ -24,6 +24,13 @@ if (options.RebuildSkillPool)
     return SkillPoolRebuild.Run(Console.Out, Console.Error);
 }
 
+// Broken content stops the start before the game reads or rewrites the player's save.
+if (Reelkeep.Authoring.ContentCheck.Run(options.ContentDir) is { } contentFault)
+{
+    Console.Error.WriteLine("Reelkeep: " + contentFault);
+    return 1;
+}
+
 if (options.SaveStress)
 {
     return SaveStress.Run(options);

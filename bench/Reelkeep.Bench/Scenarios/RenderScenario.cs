@@ -1,16 +1,19 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Reelkeep.Authoring;
 using Reelkeep.Desktop;
 using Reelkeep.Engine;
 
 namespace Reelkeep.Bench;
 
 /// <summary>
-/// Frame rate of the battlefield with 300 enemies, 8 towers and 100 projectiles in flight at 540 × 960: drawn
-/// by our drawing layer (instanced batches, lit shader, shadow discs), and in the same window by bare Raylib
-/// calls that draw the same meshes the same number of times, one call each with Raylib's own material. The
-/// two alternate in rounds so that a busy machine slows both alike. Run it under a display (xvfb-run -a).
+/// Frame rate of the authored battlefield with 300 enemies (a hundred of each class), 8 towers and 100
+/// projectiles in flight at 540 × 960: drawn by our drawing layer (instanced batches, lit shader, shadow
+/// discs, trails), and in the same window by bare Raylib calls that draw the same meshes the same number of
+/// times, one call each with Raylib's own material. The two alternate in rounds so that a busy machine slows
+/// both alike. Nothing of the game runs: the scene is built and its objects placed, then only drawn. Run it
+/// under a display (xvfb-run -a).
 /// </summary>
 public sealed class RenderScenario : IScenario
 {
@@ -28,7 +31,8 @@ public sealed class RenderScenario : IScenario
 
     public bool Run(string[] args)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Our log routing also tells the drawing layer which renderer it runs on.
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "Reelkeep render bench");
         if (!Raylib.IsWindowReady())
@@ -41,8 +45,7 @@ public sealed class RenderScenario : IScenario
         using var run = new HeadlessRunner();
         Screen.Width = Width;
         Screen.Height = Height;
-        var (enemies, _, projectiles) = PreviewScene.Build(Enemies, Towers, Projectiles);
-        run.Step();
+        var (enemies, projectiles) = BuildBattlefield();
         var drawer = new FrameDrawer();
         var baseline = new BareRaylibDrawer(drawer.Scene);
         try
@@ -50,26 +53,31 @@ public sealed class RenderScenario : IScenario
             var ours = new List<double>();
             var bare = new List<double>();
             int frame = 0;
+            Action drawOurs = () => DrawOurs(drawer);
+            Action drawBare = baseline.Draw;
             // Warm both paths up (shader compilation, driver caches) before timing anything.
-            Measure(() => DrawOurs(drawer), enemies, projectiles, ref frame, 0.5);
-            Measure(baseline.Draw, enemies, projectiles, ref frame, 0.5);
+            Measure(drawOurs, enemies, projectiles, ref frame, 0.5);
+            Measure(drawBare, enemies, projectiles, ref frame, 0.5);
             for (int i = 0; i < Rounds; i++)
             {
-                ours.Add(Measure(() => DrawOurs(drawer), enemies, projectiles, ref frame, RoundSeconds));
-                bare.Add(Measure(baseline.Draw, enemies, projectiles, ref frame, RoundSeconds));
-                Console.WriteLine($"round {i + 1}: ours {BenchReport.F(ours[i])} fps ({drawer.Scene.LastDrawCalls} draw calls), bare Raylib {BenchReport.F(bare[i])} fps ({baseline.LastDrawCalls} draw calls)");
+                ours.Add(Measure(drawOurs, enemies, projectiles, ref frame, RoundSeconds));
+                bare.Add(Measure(drawBare, enemies, projectiles, ref frame, RoundSeconds));
+                Console.WriteLine($"round {i + 1} ({RaylibLog.RendererName}, {(drawer.Scene.BakesInstances ? "baked" : "instanced")} batches): ours {BenchReport.F(ours[i])} fps ({drawer.Scene.LastInstanceCount} meshes, {drawer.Scene.LastTriangleCount} triangles in {drawer.Scene.LastDrawCalls} draw calls), bare Raylib {BenchReport.F(bare[i])} fps ({baseline.LastDrawCalls} draw calls)");
             }
 
+            // Drawing must not allocate in steady state: count what a second of our frames allocates.
+            long allocated = BenchReport.AllocatedBytes(() => Measure(drawOurs, enemies, projectiles, ref frame, 1.0));
             double oursFps = Median(ours);
             double bareFps = Median(bare);
             double ratio = oursFps / bareFps;
-            bool ok = ratio >= 0.9 && oursFps >= 60.0;
+            bool ok = ratio >= 0.9 && oursFps >= 60.0 && allocated == 0;
             return BenchReport.Finish(
                 Name,
                 ok,
                 $"ours {BenchReport.F(oursFps)} fps",
                 $"bare Raylib {BenchReport.F(bareFps)} fps",
-                $"ratio {BenchReport.F(ratio, 2)} (budget >= 0.90, ours >= 60 fps)");
+                $"ratio {BenchReport.F(ratio, 2)}",
+                $"{allocated} bytes allocated in 1 s of our frames (budget: ratio >= 0.90, ours >= 60 fps, 0 bytes)");
         }
         finally
         {
@@ -79,7 +87,45 @@ public sealed class RenderScenario : IScenario
         }
     }
 
-    private static void DrawOurs(FrameDrawer drawer) => drawer.Draw(Width, Height);
+    private static void DrawOurs(FrameDrawer drawer) => drawer.Scene.Draw(Camera.Main, Width, Height);
+
+    /// <summary>The game's scene with the crowd placed from the game's own templates, none of it set moving.</summary>
+    private static (List<SceneObject> Enemies, List<SceneObject> Projectiles) BuildBattlefield()
+    {
+        GameScene.Build();
+        string[] classes = [TemplatePaths.EnemyHeavy, TemplatePaths.EnemyMedium, TemplatePaths.EnemyQuick];
+        var enemies = new List<SceneObject>();
+        for (int i = 0; i < Enemies; i++)
+        {
+            // A sunflower spread between the walls and the edge of the view.
+            float a = i * 2.39996f;
+            float r = 4.5f + 9f * MathF.Sqrt((i + 0.5f) / Enemies);
+            var p = new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+            var template = Resources.LoadTemplate(classes[i % 3])!;
+            enemies.Add(SceneObject.Instantiate(template, p, EngineMath.LookRotation(-p, EngineMath.Up)));
+        }
+
+        var tower = Resources.LoadTemplate(TemplatePaths.Tower)!;
+        for (int i = 0; i < Towers; i++)
+        {
+            float a = i * MathF.PI * 2f / Towers;
+            var p = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * GameScene.TowerRingRadius;
+            SceneObject.Instantiate(tower, p, EngineMath.LookRotation(p, EngineMath.Up));
+        }
+
+        string[] arrows = [TemplatePaths.BaseProjectile, TemplatePaths.DoubleProjectile, TemplatePaths.TripleProjectile];
+        var projectiles = new List<SceneObject>();
+        for (int i = 0; i < Projectiles; i++)
+        {
+            float a = i * 0.77f;
+            float r = 3f + (i % 9);
+            var p = new Vector3(MathF.Cos(a) * r, 2f + (i % 5) * 0.4f, MathF.Sin(a) * r);
+            var template = Resources.LoadTemplate(arrows[i % 3])!;
+            projectiles.Add(SceneObject.Instantiate(template, p, EngineMath.LookRotation(new Vector3(-p.X, -1f, -p.Z), EngineMath.Up)));
+        }
+
+        return (enemies, projectiles);
+    }
 
     /// <summary>Frames per second of <paramref name="draw"/> over about <paramref name="seconds"/>, with the crowd moving.</summary>
     private static double Measure(Action draw, List<SceneObject> enemies, List<SceneObject> projectiles, ref int frame, double seconds)
@@ -109,10 +155,13 @@ public sealed class RenderScenario : IScenario
         }
 
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.02f);
+        float now = frame / 60f;
         foreach (var a in projectiles)
         {
             a.Transform.Position = Vector3.Transform(a.Transform.Position, spin);
             a.Transform.Rotation = spin * a.Transform.Rotation;
+            // The game is not stepped, so the trails are fed here to stay as long as in flight.
+            a.GetComponent<TrailRenderer>()?.Sample(now);
         }
     }
 

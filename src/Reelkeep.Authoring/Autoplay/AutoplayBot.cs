@@ -16,11 +16,14 @@ public sealed class AutoplayBot
     // Heals come first when the castle is below this share of its maximum.
     private const float HealBelow = 0.6f;
 
+    // Below this range the towers only reach enemies already at the walls, so reach comes first.
+    private const float ShortRange = 11f;
+
     // The greedy preference: more towers and damage kill fastest, then volume of fire, reach last.
     private static readonly SkillType[] GreedyOrder =
     {
-        SkillType.Towers, SkillType.Damage, SkillType.Multishot, SkillType.Firerate, SkillType.FrontArrow,
-        SkillType.MaxHealth, SkillType.Range, SkillType.Barricade, SkillType.Blaze, SkillType.Shockwave,
+        SkillType.Towers, SkillType.Multishot, SkillType.Damage, SkillType.FrontArrow, SkillType.Firerate,
+        SkillType.Range, SkillType.MaxHealth, SkillType.Barricade, SkillType.Blaze, SkillType.Shockwave,
         SkillType.Freeze, SkillType.Health,
     };
 
@@ -152,28 +155,11 @@ public sealed class AutoplayBot
             return ready[Rng.Range(0, ready.Count)];
         }
 
-        var castle = Castle.instance;
-        if (castle.CurrentMaxHP > 0 && castle.CurrentHP < castle.CurrentMaxHP * HealBelow)
-        {
-            foreach (var b in ready)
-            {
-                if (b.currentSkill!.SkillType == SkillType.Health)
-                {
-                    return b;
-                }
-            }
-        }
-
         GUISkillButton? best = null;
         int bestRank = int.MaxValue;
         foreach (var b in ready)
         {
-            int rank = Array.IndexOf(GreedyOrder, b.currentSkill!.SkillType);
-            if (rank < 0)
-            {
-                rank = GreedyOrder.Length;
-            }
-
+            int rank = GreedyRank(b.currentSkill!);
             if (rank < bestRank)
             {
                 bestRank = rank;
@@ -182,6 +168,57 @@ public sealed class AutoplayBot
         }
 
         return best;
+    }
+
+    /// <summary>
+    /// The greedy preference, lower is better: heal a hurt castle, reach out to where enemies are, then the
+    /// upgrades that multiply the damage of a volley, and never a pick that is already at its cap.
+    /// </summary>
+    private static int GreedyRank(SkillSO skill)
+    {
+        var castle = Castle.instance;
+        var skills = SkillManager.instance;
+        if (skill.SkillType == SkillType.Health && castle.CurrentMaxHP > 0 && castle.CurrentHP < castle.CurrentMaxHP * HealBelow)
+        {
+            return -2;
+        }
+
+        if (skill.SkillType == SkillType.Range && skills.CurrentRange < ShortRange && !IsCapped(skill))
+        {
+            return -1;
+        }
+
+        int rank = Array.IndexOf(GreedyOrder, skill.SkillType);
+        if (rank < 0)
+        {
+            rank = GreedyOrder.Length;
+        }
+
+        // A capped pick only recomputes the same value: worse than anything that still grows.
+        return IsCapped(skill) ? rank + 100 : rank;
+    }
+
+    private static bool IsCapped(SkillSO skill)
+    {
+        if (skill.InfinityUpgrades)
+        {
+            return false;
+        }
+
+        var p = GameManager.instance.Progress;
+        int count = skill.SkillType switch
+        {
+            SkillType.Range => p.RangeUpgades,
+            SkillType.Firerate => p.FirerateUpgades,
+            SkillType.Damage => p.DamageUpgades,
+            SkillType.Towers => p.TowersUpgrades,
+            SkillType.Multishot => p.MultishotUpgades,
+            SkillType.FrontArrow => p.FrontArrowsUpgrades,
+            SkillType.Health => p.HealthUpgades,
+            SkillType.MaxHealth => p.MaxHealthUpgrades,
+            _ => 0,
+        };
+        return count >= skill.MaxNumberOfUpgrades;
     }
 
     /// <summary>Presses <paramref name="button"/> if a pointer over its centre would reach it now.</summary>

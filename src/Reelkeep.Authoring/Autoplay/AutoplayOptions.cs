@@ -13,6 +13,9 @@ public sealed class AutoplayOptions
     /// <summary>Persistent data folder; null keeps the run's saves in a private temporary folder.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>Resources folder to play from; null for the content beside the executable.</summary>
+    public string? ContentDir { get; init; }
+
     /// <summary>A level that runs longer than this in game seconds counts as stuck and stops the run.</summary>
     public float MaxLevelSeconds { get; init; } = 900f;
 

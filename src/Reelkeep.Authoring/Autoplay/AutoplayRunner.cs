@@ -26,6 +26,11 @@ public static class AutoplayRunner
             PersistentData.Folder = options.DataDir;
         }
 
+        if (options.ContentDir != null)
+        {
+            Resources.Root = options.ContentDir;
+        }
+
         // A long run keeps no copy of its log; errors are counted as they pass.
         Log.StopCapture();
         int errors = 0;

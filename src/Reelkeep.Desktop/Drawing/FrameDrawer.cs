@@ -13,7 +13,7 @@ internal sealed class FrameDrawer : IDisposable
         Font = new UiFont(ContentPaths.Resolve(FontFile));
         Sprites = new SpriteCache();
         Effects = new EffectsRenderer();
-        Scene = new SceneRenderer { Effects = Effects, ColorOverride = Feedback };
+        Scene = new SceneRenderer(RaylibLog.IsSoftwareRenderer) { Effects = Effects, ColorOverride = Feedback };
         Ui = new UiRenderer(Font, Sprites);
         UseFontMetrics();
     }

@@ -7,17 +7,27 @@ namespace Reelkeep.Desktop;
 /// Everything drawn with one mesh, one texture and one shading mode in a frame: the instance matrices
 /// (colour packed into each) collected from the renderers, opaque and see-through kept apart.
 /// </summary>
-internal sealed class MeshBatch
+internal sealed class MeshBatch : IDisposable
 {
     private Matrix4x4[] opaque = new Matrix4x4[16];
     private Matrix4x4[] transparent = new Matrix4x4[4];
 
-    public MeshBatch(Mesh[] meshes, Material material, bool lit)
+    public MeshBatch(Mesh[] meshes, Material material, bool lit, MeshData? source = null)
     {
         Meshes = meshes;
         Material = material;
         Lit = lit;
+        Source = source;
     }
+
+    /// <summary>The mesh's triangles on the CPU, for baking instances into world space; null for loaded meshes.</summary>
+    public MeshData? Source { get; }
+
+    /// <summary>The baked meshes of the opaque instances, made on first use.</summary>
+    public MergedBatch? MergedOpaque { get; set; }
+
+    /// <summary>The baked meshes of the see-through instances, made on first use.</summary>
+    public MergedBatch? MergedTransparent { get; set; }
 
     public Mesh[] Meshes { get; }
 
@@ -76,5 +86,11 @@ internal sealed class MeshBatch
         }
 
         buffer[index] = Pack(world, color);
+    }
+
+    public void Dispose()
+    {
+        MergedOpaque?.Dispose();
+        MergedTransparent?.Dispose();
     }
 }

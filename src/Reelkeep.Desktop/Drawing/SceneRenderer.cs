@@ -6,9 +6,10 @@ using EColor = Reelkeep.Engine.Color;
 namespace Reelkeep.Desktop;
 
 /// <summary>
-/// Draws the scene's render components with the main camera: mesh renderers grouped into instanced batches
-/// under our lit shader, then shadow discs, then see-through meshes and effects. Nothing here allocates once
-/// the batches have grown to the scene's size.
+/// Draws the scene's render components with the main camera: mesh renderers grouped into batches of one
+/// mesh each (instanced draws, or meshes baked on the CPU for software renderers) under our lit shader, then
+/// shadow discs, then see-through meshes and effects. Nothing here allocates once the batches have grown to
+/// the scene's size.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -23,50 +24,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<string, Texture2D> loadedTextures = new();
     private readonly Mesh[][] primitives;
     private readonly Mesh[]?[] lowPrimitives;
+    private readonly MeshData[] primitiveData;
+    private readonly MeshData?[] lowPrimitiveData;
     private Vector3 eye;
     private float lowLimit;
-    private readonly Shader litShader;
-    private readonly Shader blobShader;
-    private readonly Material baseMaterial;
-    private readonly Material blobMaterial;
+    private readonly Vector4[] planes = new Vector4[4];
+    private readonly LitProgram lit;
+    private readonly LitProgram mergedLit;
+    private readonly LitProgram blob;
+    private readonly LitProgram mergedBlob;
     private readonly MeshBatch blobs;
-    private readonly int locLightDir;
-    private readonly int locLightColor;
-    private readonly int locAmbient;
-    private readonly int locCameraPos;
-    private readonly int locFogColor;
-    private readonly int locFogRange;
-    private readonly int locLit;
 
-    public SceneRenderer()
+    /// <param name="bakeInstances">
+    /// Bake instances into world-space meshes on the CPU instead of instanced draws: far quicker on a software
+    /// renderer, where every instance costs nearly a draw call (see <see cref="MergedBatch"/>).
+    /// </param>
+    public SceneRenderer(bool bakeInstances)
     {
+        BakesInstances = bakeInstances;
         var kinds = Enum.GetValues<PrimitiveMesh>();
         primitives = new Mesh[kinds.Length][];
         lowPrimitives = new Mesh[kinds.Length][];
+        primitiveData = new MeshData[kinds.Length];
+        lowPrimitiveData = new MeshData?[kinds.Length];
         foreach (var kind in kinds)
         {
-            primitives[(int)kind] = [GpuMesh.Upload(PrimitiveMeshes.Build(kind))];
+            var data = PrimitiveMeshes.Build(kind);
+            primitiveData[(int)kind] = data;
+            primitives[(int)kind] = [GpuMesh.Upload(data)];
             if (PrimitiveMeshes.HasLowDetail(kind))
             {
-                lowPrimitives[(int)kind] = [GpuMesh.Upload(PrimitiveMeshes.Build(kind, lowDetail: true))];
+                var low = PrimitiveMeshes.Build(kind, lowDetail: true);
+                lowPrimitiveData[(int)kind] = low;
+                lowPrimitives[(int)kind] = [GpuMesh.Upload(low)];
             }
         }
 
-        litShader = LoadInstancedShader(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        blobShader = LoadInstancedShader(ShaderSources.BlobVertex, ShaderSources.BlobFragment);
-        locLightDir = Raylib.GetShaderLocation(litShader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(litShader, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(litShader, "ambientColor");
-        locCameraPos = Raylib.GetShaderLocation(litShader, "cameraPos");
-        locFogColor = Raylib.GetShaderLocation(litShader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(litShader, "fogRange");
-        locLit = Raylib.GetShaderLocation(litShader, "litAmount");
-        baseMaterial = Raylib.LoadMaterialDefault();
-        baseMaterial.Shader = litShader;
-        blobMaterial = Raylib.LoadMaterialDefault();
-        blobMaterial.Shader = blobShader;
-        blobs = new MeshBatch(primitives[(int)PrimitiveMesh.Plane], blobMaterial, lit: false);
+        lit = new LitProgram(ShaderSources.LitVertex, ShaderSources.LitFragment, instanced: true);
+        mergedLit = new LitProgram(ShaderSources.MergedLitVertex, ShaderSources.LitFragment, instanced: false);
+        blob = new LitProgram(ShaderSources.BlobVertex, ShaderSources.BlobFragment, instanced: true);
+        mergedBlob = new LitProgram(ShaderSources.MergedBlobVertex, ShaderSources.BlobFragment, instanced: false);
+        blobs = new MeshBatch(primitives[(int)PrimitiveMesh.Plane], blob.Material, lit: false, primitiveData[(int)PrimitiveMesh.Plane]);
     }
+
+    /// <summary>Whether instances are baked on the CPU (software renderers) rather than drawn instanced.</summary>
+    public bool BakesInstances { get; }
 
     /// <summary>Particles and trails, drawn see-through after the meshes.</summary>
     public ISceneLayer? Effects { get; set; }
@@ -76,6 +78,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Instances drawn in the last frame (for the benchmark and the log).</summary>
     public int LastInstanceCount { get; private set; }
+
+    /// <summary>Triangles drawn in the last frame.</summary>
+    public long LastTriangleCount { get; private set; }
 
     /// <summary>Draw calls issued in the last frame.</summary>
     public int LastDrawCalls { get; private set; }
@@ -93,32 +98,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        Collect(camera, height);
+        Collect(camera, width, height);
         var m = SceneMatrices.For(camera, width, height);
         Begin3D(m);
         SetFrameUniforms(camera);
         LastDrawCalls = 0;
         LastInstanceCount = 0;
+        LastTriangleCount = 0;
 
         foreach (var batch in batches)
         {
             if (batch.OpaqueCount > 0)
             {
-                DrawBatch(batch, batch.Opaque);
+                DrawBatch(batch, batch.Opaque, transparent: false, lit, mergedLit);
             }
         }
 
         Rlgl.DisableDepthMask();
         if (blobs.TransparentCount > 0)
         {
-            DrawInstances(blobs.Meshes, blobMaterial, blobs.Transparent);
+            DrawBatch(blobs, blobs.Transparent, transparent: true, blob, mergedBlob);
         }
 
         foreach (var batch in batches)
         {
             if (batch.TransparentCount > 0)
             {
-                DrawBatch(batch, batch.Transparent);
+                DrawBatch(batch, batch.Transparent, transparent: true, lit, mergedLit);
             }
         }
 
@@ -149,9 +155,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public Mesh[] MeshesFor(MeshRenderer r, in Matrix4x4 world) =>
         lowPrimitives[(int)r.Mesh] is { } low && IsSmallOnScreen(world) ? low : primitives[(int)r.Mesh];
 
-    private void Collect(Camera camera, int height)
+    /// <summary>
+    /// Sets the four side planes of the view (near and far are left out: the fog hides the far edge) from the
+    /// camera's view × projection, each as (normal, distance) facing inwards.
+    /// </summary>
+    private void SetViewPlanes(in SceneMatrices m)
+    {
+        var vp = m.View * m.Projection;
+        var c0 = new Vector4(vp.M11, vp.M21, vp.M31, vp.M41);
+        var c1 = new Vector4(vp.M12, vp.M22, vp.M32, vp.M42);
+        var c3 = new Vector4(vp.M14, vp.M24, vp.M34, vp.M44);
+        planes[0] = NormalizePlane(c3 + c0);
+        planes[1] = NormalizePlane(c3 - c0);
+        planes[2] = NormalizePlane(c3 + c1);
+        planes[3] = NormalizePlane(c3 - c1);
+    }
+
+    private static Vector4 NormalizePlane(Vector4 p)
+    {
+        float length = new Vector3(p.X, p.Y, p.Z).Length();
+        return length > 1e-12f ? p / length : p;
+    }
+
+    /// <summary>Whether a unit shape placed by <paramref name="world"/> may show: its bounding sphere touches the view.</summary>
+    public bool InView(in Matrix4x4 world)
+    {
+        // The unit shapes fit in a sphere of radius one along their longest scaled axis (the capsule is two tall).
+        float radius = MathF.Sqrt(MathF.Max(MathF.Max(Row(world, 0), Row(world, 1)), Row(world, 2)));
+        var c = new Vector4(world.M41, world.M42, world.M43, 1f);
+        for (int i = 0; i < planes.Length; i++)
+        {
+            if (Vector4.Dot(planes[i], c) < -radius)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Collect(Camera camera, int width, int height)
     {
         SetDetailView(camera, height);
+        SetViewPlanes(SceneMatrices.For(camera, width, height));
 
         foreach (var b in batches)
         {
@@ -172,6 +218,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             var world = r.Transform.LocalToWorldMatrix;
+            if (!InView(world))
+            {
+                continue;
+            }
+
             if (batch.LowDetail != null && IsSmallOnScreen(world))
             {
                 batch = batch.LowDetail;
@@ -212,20 +263,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!batchByKey.TryGetValue(key, out var batch))
         {
             var meshes = r.MeshPath == null ? primitives[(int)r.Mesh] : LoadMesh(r.MeshPath);
-            var material = baseMaterial;
+            var material = lit.Material;
             if (r.TexturePath != null && LoadTexture(r.TexturePath) is { } texture)
             {
                 material = Raylib.LoadMaterialDefault();
-                material.Shader = litShader;
+                material.Shader = lit.Shader;
                 Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, texture);
             }
 
-            batch = new MeshBatch(meshes, material, r.Lit);
+            batch = new MeshBatch(meshes, material, r.Lit, r.MeshPath == null ? primitiveData[(int)r.Mesh] : null);
             batchByKey.Add(key, batch);
             batches.Add(batch);
             if (r.MeshPath == null && lowPrimitives[(int)r.Mesh] is { } low)
             {
-                batch.LowDetail = new MeshBatch(low, material, r.Lit);
+                batch.LowDetail = new MeshBatch(low, material, r.Lit, lowPrimitiveData[(int)r.Mesh]);
                 batchByKey.Add(key with { Low = true }, batch.LowDetail);
                 batches.Add(batch.LowDetail);
             }
@@ -303,37 +354,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dir = light?.Direction ?? Vector3.Normalize(new Vector3(0.5f, -1f, 0.6f));
         var lightColor = light == null ? new Vector3(0.9f, 0.85f, 0.8f) : Rgb(light.Color) * light.Intensity;
         var ambient = light == null ? new Vector3(0.45f, 0.5f, 0.6f) : Rgb(light.AmbientColor);
-        SetVec3(locLightDir, dir);
-        SetVec3(locLightColor, lightColor);
-        SetVec3(locAmbient, ambient);
-        SetVec3(locCameraPos, camera.Transform.Position);
-        SetVec3(locFogColor, Rgb(camera.FogColor));
         var fog = new Vector2(camera.FogStart, camera.FogEnd);
-        Raylib.SetShaderValue(litShader, locFogRange, &fog, ShaderUniformDataType.Vec2);
+        var eyePos = camera.Transform.Position;
+        lit.SetFrame(dir, lightColor, ambient, eyePos, Rgb(camera.FogColor), fog);
+        mergedLit.SetFrame(dir, lightColor, ambient, eyePos, Rgb(camera.FogColor), fog);
     }
 
-    private void DrawBatch(MeshBatch batch, Span<Matrix4x4> instances)
+    private void DrawBatch(MeshBatch batch, Span<Matrix4x4> instances, bool transparent, LitProgram instancedProgram, LitProgram bakedProgram)
     {
-        float lit = batch.Lit ? 1f : 0f;
-        Raylib.SetShaderValue(litShader, locLit, &lit, ShaderUniformDataType.Float);
-        DrawInstances(batch.Meshes, batch.Material, instances);
-    }
+        if (BakesInstances && batch.Source != null)
+        {
+            var baked = transparent
+                ? batch.MergedTransparent ??= new MergedBatch(batch.Source)
+                : batch.MergedOpaque ??= new MergedBatch(batch.Source);
+            bakedProgram.SetLit(batch.Lit);
+            var material = batch.Material;
+            material.Shader = bakedProgram.Shader;
+            baked.Draw(instances, material);
+            LastDrawCalls += baked.LastDrawCalls;
+            LastTriangleCount += baked.LastTriangles;
+            LastInstanceCount += instances.Length;
+            return;
+        }
 
-    private void DrawInstances(Mesh[] meshes, Material material, Span<Matrix4x4> instances)
-    {
+        instancedProgram.SetLit(batch.Lit);
+        var m = batch.Material;
+        m.Shader = instancedProgram.Shader;
         fixed (Matrix4x4* p = instances)
         {
-            foreach (var mesh in meshes)
+            foreach (var mesh in batch.Meshes)
             {
-                Raylib.DrawMeshInstanced(mesh, material, p, instances.Length);
+                Raylib.DrawMeshInstanced(mesh, m, p, instances.Length);
                 LastDrawCalls++;
+                LastTriangleCount += (long)mesh.TriangleCount * instances.Length;
             }
         }
 
         LastInstanceCount += instances.Length;
     }
-
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(litShader, loc, &v, ShaderUniformDataType.Vec3);
 
     private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
 
@@ -342,14 +400,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
-
-    private static Shader LoadInstancedShader(string vs, string fs)
-    {
-        var shader = Raylib.LoadShaderFromMemory(vs, fs);
-        // Raylib feeds instance matrices through the model-matrix location: without it instanced draws show nothing.
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        return shader;
-    }
 
     public void Dispose()
     {
@@ -374,8 +424,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadTexture(t);
         }
 
-        Raylib.UnloadShader(litShader);
-        Raylib.UnloadShader(blobShader);
+        foreach (var b in batches)
+        {
+            b.Dispose();
+        }
+
+        blobs.Dispose();
+        lit.Dispose();
+        mergedLit.Dispose();
+        blob.Dispose();
+        mergedBlob.Dispose();
     }
 
     private readonly record struct BatchKey(PrimitiveMesh? Mesh, string? MeshPath, string? TexturePath, bool Lit, bool Low);

@@ -58,6 +58,59 @@ internal static class ShaderSources
         }
         """;
 
+    // The same lighting for meshes baked into world space on the CPU: colour per vertex, no model matrix.
+    public const string MergedLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float litAmount;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragTint;
+        out vec3 fragLight;
+
+        void main()
+        {
+            vec3 n = normalize(vertexNormal);
+            float direct = max(dot(n, -lightDir), 0.0);
+            float sky = 0.85 + 0.15 * n.y;
+            fragLight = mix(vec3(1.0), ambientColor * sky + lightColor * direct, litAmount);
+            fragNormal = n;
+            fragWorld = vertexPosition;
+            fragUv = vertexTexCoord;
+            fragTint = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string MergedBlobVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragTint;
+
+        void main()
+        {
+            fragWorld = vertexPosition;
+            fragNormal = vec3(0.0, 1.0, 0.0);
+            fragUv = vertexTexCoord;
+            fragTint = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragWorld;

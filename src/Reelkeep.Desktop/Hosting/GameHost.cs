@@ -34,6 +34,11 @@ internal sealed class GameHost
             PersistentData.Folder = options.DataDir;
         }
 
+        if (options.ContentDir != null)
+        {
+            Resources.Root = options.ContentDir;
+        }
+
         OpenLog();
         Log.Info($"Reelkeep starting (seed {seed}).");
         RaylibLog.Install();
@@ -253,6 +258,7 @@ internal sealed class GameHost
         string path = LogLocation.Resolve();
         try
         {
+            LogLocation.KeepPreviousSession(path);
             Log.OpenFile(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

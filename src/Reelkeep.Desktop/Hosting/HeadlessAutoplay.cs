@@ -14,6 +14,7 @@ internal static class HeadlessAutoplay
         string logPath = LogLocation.Resolve();
         try
         {
+            LogLocation.KeepPreviousSession(logPath);
             Log.OpenFile(logPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -29,6 +30,7 @@ internal static class HeadlessAutoplay
                 Levels = options.Levels,
                 Seed = options.Seed ?? 1,
                 DataDir = options.DataDir,
+                ContentDir = options.ContentDir,
             },
             Console.Out,
             () => clock.Elapsed.TotalSeconds);

@@ -19,6 +19,8 @@ public sealed class HostOptions
         new("--help", null, "Show this help and exit.", static (o, _) => o.ShowHelp = true),
         new("--data-dir", "DIR", "Folder for the save file and preferences (default: the user's data folder).",
             static (o, v) => o.DataDir = Path.GetFullPath(RequireNonEmpty("--data-dir", v))),
+        new("--content-dir", "DIR", "Content folder to play from (default: the content beside the executable).",
+            static (o, v) => o.ContentDir = Path.GetFullPath(RequireNonEmpty("--content-dir", v))),
         new("--seed", "N", "Seed of the game's random generator (an integer).",
             static (o, v) => o.Seed = ParseInt("--seed", v, int.MinValue)),
         new("--frames", "N", "Quit through the normal quit path after N frames (N ≥ 1).",
@@ -45,6 +47,9 @@ public sealed class HostOptions
 
     /// <summary>Persistent data folder, absolute; null for the platform's default.</summary>
     public string? DataDir { get; private set; }
+
+    /// <summary>Content folder, absolute; null for the one beside the executable.</summary>
+    public string? ContentDir { get; private set; }
 
     public int? Seed { get; private set; }
 

@@ -8,6 +8,16 @@ namespace Reelkeep.Desktop;
 /// <summary>Routes Raylib's own log lines into the engine log, so the log file tells the whole story.</summary>
 internal static unsafe class RaylibLog
 {
+    /// <summary>The graphics driver's renderer, as Raylib reports it when the window opens; empty before.</summary>
+    public static string RendererName { get; private set; } = "";
+
+    /// <summary>Whether the pictures are drawn by the CPU (Mesa's llvmpipe or softpipe, SwiftShader).</summary>
+    public static bool IsSoftwareRenderer =>
+        RendererName.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || RendererName.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || RendererName.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
+        || RendererName.Contains("Software", StringComparison.OrdinalIgnoreCase);
+
     public static void Install()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
@@ -19,7 +29,14 @@ internal static unsafe class RaylibLog
     {
         try
         {
-            string message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            string line = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            int renderer = line.IndexOf("> Renderer:", StringComparison.Ordinal);
+            if (renderer >= 0)
+            {
+                RendererName = line[(renderer + "> Renderer:".Length)..].Trim();
+            }
+
+            string message = "raylib: " + line;
             switch ((TraceLogLevel)level)
             {
                 case TraceLogLevel.Warning:

@@ -25,6 +25,11 @@ internal static class SaveStress
             PersistentData.Folder = options.DataDir;
         }
 
+        if (options.ContentDir != null)
+        {
+            Resources.Root = options.ContentDir;
+        }
+
         Log.ToConsole = false;
         GameScene.Build();
         runner.Step();

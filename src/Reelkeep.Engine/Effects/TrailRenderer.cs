@@ -31,6 +31,7 @@ public sealed class TrailRenderer : Component
 
     [NonSerialized] private int renderSlot;
     [NonSerialized] private TrailPoint[]? points;
+    [NonSerialized] private int start;
     [NonSerialized] private int count;
 
     // Stored negated: a template copy starts with its engine state at defaults, and a trail emits by default.
@@ -46,14 +47,18 @@ public sealed class TrailRenderer : Component
 
     /// <summary>The live points, oldest first; the object's current position is the newest. (A method, not a
     /// property, so that serializers walking component types never meet the span.)</summary>
-    public ReadOnlySpan<TrailPoint> GetPoints() => points == null ? ReadOnlySpan<TrailPoint>.Empty : points.AsSpan(0, count);
+    public ReadOnlySpan<TrailPoint> GetPoints() => points == null ? ReadOnlySpan<TrailPoint>.Empty : points.AsSpan(start, count);
 
     public Vector3 GetPosition(int index) => GetPoints()[index].Position;
 
     /// <summary>Age of a point as a fraction of <see cref="Time"/>: 0 fresh, 1 about to vanish.</summary>
     public float NormalizedAge(int index) => Time <= 0f ? 1f : EngineMath.Clamp01((Engine.Time.GameTime - GetPoints()[index].Time) / Time);
 
-    public void Clear() => count = 0;
+    public void Clear()
+    {
+        start = 0;
+        count = 0;
+    }
 
     protected internal override void OnEnable() => Live.Add(this);
 
@@ -66,17 +71,19 @@ public sealed class TrailRenderer : Component
     /// <summary>Drops points older than <see cref="Time"/> at <paramref name="now"/> and, while emitting, lays the object's position.</summary>
     public void Sample(float now)
     {
-        points ??= new TrailPoint[Math.Max(2, MaxPoints)];
-        int drop = 0;
-        while (drop < count && now - points[drop].Time >= Time)
+        // The live points are a window [start, start + count) of a buffer twice the trail's length: old points
+        // leave by moving the window's start, and the window slides back to the front only when it reaches the
+        // end, so a trail costs the same each frame however many points expire.
+        points ??= new TrailPoint[2 * Math.Max(2, MaxPoints)];
+        while (count > 0 && now - points[start].Time >= Time)
         {
-            drop++;
+            start++;
+            count--;
         }
 
-        if (drop > 0)
+        if (count == 0)
         {
-            Array.Copy(points, drop, points, 0, count - drop);
-            count -= drop;
+            start = 0;
         }
 
         if (emittingOff)
@@ -85,18 +92,24 @@ public sealed class TrailRenderer : Component
         }
 
         var p = Transform.Position;
-        if (count > 0 && Vector3.DistanceSquared(points[count - 1].Position, p) < MinVertexDistance * MinVertexDistance)
+        if (count > 0 && Vector3.DistanceSquared(points[start + count - 1].Position, p) < MinVertexDistance * MinVertexDistance)
         {
             return;
         }
 
-        if (count == points.Length)
+        if (count >= Math.Max(2, MaxPoints))
         {
             // Full: the oldest point gives way.
-            Array.Copy(points, 1, points, 0, count - 1);
+            start++;
             count--;
         }
 
-        points[count++] = new TrailPoint(p, now);
+        if (start + count == points.Length)
+        {
+            Array.Copy(points, start, points, 0, count);
+            start = 0;
+        }
+
+        points[start + count++] = new TrailPoint(p, now);
     }
 }

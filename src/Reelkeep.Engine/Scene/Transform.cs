@@ -20,8 +20,12 @@ public sealed class Transform : Component
     private bool inverseDirty = true;
     private Matrix4x4 worldToLocal = Matrix4x4.Identity;
 
-    /// <summary>Bumped at every change of this transform or an ancestor; lets caches (UI, drawing) notice moves.</summary>
-    public int Version { get; private set; }
+    // Changes of this transform itself; Version adds the ancestors' counts, so a move of a parent changes the
+    // version of every descendant without visiting them.
+    private int ownVersion;
+
+    /// <summary>Grows at every change of this transform or an ancestor; lets caches (UI, physics, drawing) notice moves.</summary>
+    public int Version => parent == null ? ownVersion : ownVersion + parent.Version;
 
     /// <summary>Bumped at every change of any transform: lets a cache over many transforms (physics queries) skip
     /// checking each one when nothing moved at all.</summary>
@@ -287,6 +291,7 @@ public sealed class Transform : Component
         var worldRot = Rotation;
         var worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
+        int versionBefore = Version;
 
         if (parent != null)
         {
@@ -325,6 +330,13 @@ public sealed class Transform : Component
         }
 
         MarkDirty();
+        // The version counts the new ancestors now; it must still grow, or a cache could take the move for none.
+        int versionAfter = Version;
+        if (versionAfter <= versionBefore)
+        {
+            ownVersion += versionBefore - versionAfter + 1;
+        }
+
         SceneObject.OnParentChanged(wasActive);
         SceneObject.Runtime?.NotifyHierarchyChanged();
     }
@@ -361,13 +373,25 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        Version++;
+        ownVersion++;
         Changes++;
+        MarkSubtreeDirty();
+    }
+
+    // A transform is only ever clean when its parent is (refreshing reads the parent first), so a transform
+    // that is already dirty has a dirty subtree: moving a parent every frame stays cheap however deep it is.
+    private void MarkSubtreeDirty()
+    {
+        if (dirty)
+        {
+            return;
+        }
+
         dirty = true;
         inverseDirty = true;
-        foreach (var c in children)
+        for (int i = 0; i < children.Count; i++)
         {
-            c.MarkDirty();
+            children[i].MarkSubtreeDirty();
         }
     }
 

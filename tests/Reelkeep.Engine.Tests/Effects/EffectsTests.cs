@@ -138,6 +138,25 @@ public class EffectsTests
     }
 
     [Fact]
+    public void A_full_trail_gives_up_its_oldest_point_for_each_new_one_however_long_it_flies()
+    {
+        using var run = new HeadlessRunner(0.05f);
+        var o = new SceneObject("Arrow");
+        var trail = o.AddComponent<TrailRenderer>();
+        trail.Time = 100f;
+        trail.MaxPoints = 4;
+
+        // Many more points than the buffer holds, so its window slides back to the front several times.
+        for (int i = 0; i < 23; i++)
+        {
+            o.Transform.Position = new Vector3(i, 0, 0);
+            run.Step();
+        }
+
+        Assert.Equal(new float[] { 19, 20, 21, 22 }, trail.GetPoints().ToArray().Select(p => p.Position.X));
+    }
+
+    [Fact]
     public void Legacy_animation_plays_its_default_clip_from_the_start_and_holds_the_end()
     {
         using var run = new HeadlessRunner(0.1f);

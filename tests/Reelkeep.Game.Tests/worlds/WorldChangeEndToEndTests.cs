@@ -41,6 +41,16 @@ public class WorldChangeEndToEndTests
         game.StartLevel();
         Assert.Contains("ChangeWorld", Log.CapturedMessages(LogLevel.Info));
         Assert.Equal((0, 0, 0, 0, 0), (p.DamageUpgades, p.FirerateUpgades, p.TowersUpgrades, p.RangeUpgades, p.MaxHealthUpgrades));
+        var hud = scene.Gui.Hud;
+        var health = hud.CastleHealthCG!;
+
+        // Half way up the slot machine and the health bar have faded out; the old world is still shown.
+        run.StepSeconds(world.moveAnimTime * 0.5f);
+        Assert.Equal(0f, health.Alpha, 3);
+        Assert.Equal(0, p.currentEnviro);
+        run.StepSeconds(world.moveAnimTime * 0.5f + 0.1f);
+        Assert.Equal(1, p.currentEnviro);
+        Assert.DoesNotContain(hud.allSkillSlots, s => s.SceneObject.ActiveSelf);
 
         // The game flow holds the level back for the whole change, camera rise and return.
         Assert.True(run.RunUntil(() => game.GameState == GameState.Gameplay, world.sumAnimTime + 1f));
@@ -55,7 +65,9 @@ public class WorldChangeEndToEndTests
         Assert.Equal((skills.StartMaxHealth, skills.StartMaxHealth), (Reelkeep.Game.Castle.instance.CurrentHP, Reelkeep.Game.Castle.instance.CurrentMaxHP));
         Assert.Equal(3, p.Level);
         Assert.True(p.coins >= coins, "coins are kept (the last coins of the third level may still be landing)");
-        run.Step(3);
+        // The camera's last step and the HUD's fade-in come just after the level is under way.
+        run.StepSeconds(0.5f);
+        Assert.Equal(1f, health.Alpha, 3);
         Assert.True(Vector3.Distance(world.gameplayCamTR!.Position, scene.Camera.Transform.Position) < 1e-3f);
         Assert.Empty(Log.CapturedMessages(LogLevel.Error));
     }
