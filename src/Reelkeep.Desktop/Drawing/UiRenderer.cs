@@ -26,6 +26,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private Vector4 currentClip;
     private Vector2 currentSoftness;
     private int height;
+    private float framebufferScale = 1f;
 
     public UiRenderer(UiFont font, SpriteCache sprites)
     {
@@ -45,6 +46,10 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void Draw(int screenHeight, IUiOverlay? underlay = null)
     {
         height = screenHeight;
+        int screenWidth = Raylib.GetScreenWidth();
+        framebufferScale = screenWidth > 0 ? Raylib.GetRenderWidth() / (float)screenWidth : 1f;
+        // The shader's uniforms are set afresh each frame (NaN never equals the cached clip).
+        currentClip = new Vector4(float.NaN);
         items.Clear();
         UITree.CollectAll(items);
         LastItemCount = items.Count;
@@ -95,12 +100,24 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void FillRect(Rect rect, EColor color, Texture2D? texture = null) =>
         Quad(rect, 0f, 0f, 1f, 1f, ToRaylib(color), texture?.Id ?? Rlgl.GetTextureIdDefault());
 
-    /// <summary>Text with its top-left corner at a point in UI pixels (origin bottom-left), shadowed when light.</summary>
-    public void DrawString(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, EColor color)
+    /// <summary>
+    /// Text with its top-left corner at a point in UI pixels (origin bottom-left). Light text gets a soft
+    /// shadow, or with <paramref name="outline"/> a dark outline all round, to read over the scene.
+    /// </summary>
+    public void DrawString(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, EColor color, bool outline = false)
     {
         float x = topLeft.X;
         float y = height - topLeft.Y;
-        if (IsLight(color))
+        if (outline)
+        {
+            float o = MathF.Max(1f, pixelSize * 0.07f);
+            var dark = new Raylib_cs.Color((byte)24, (byte)20, (byte)28, (byte)(color.A * 230f));
+            Font.DrawLine(text, x - o, y, pixelSize, dark);
+            Font.DrawLine(text, x + o, y, pixelSize, dark);
+            Font.DrawLine(text, x, y - o, pixelSize, dark);
+            Font.DrawLine(text, x, y + o, pixelSize, dark);
+        }
+        else if (IsLight(color))
         {
             float o = MathF.Max(1f, pixelSize * 0.06f);
             var shadow = new Raylib_cs.Color((byte)20, (byte)24, (byte)32, (byte)(color.A * 150f));
@@ -281,8 +298,11 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         currentClip = clip;
         currentSoftness = softness;
-        Raylib.SetShaderValue(shader, locClip, &clip, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locSoftness, &softness, ShaderUniformDataType.Vec2);
+        // The shader compares with framebuffer pixels, which a high-density display has more of than screen points.
+        var pixels = clip * framebufferScale;
+        var soft = softness * framebufferScale;
+        Raylib.SetShaderValue(shader, locClip, &pixels, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locSoftness, &soft, ShaderUniformDataType.Vec2);
     }
 
     private static bool IsLight(EColor c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B > 0.6f;
