@@ -11,9 +11,9 @@ import sys
 H, M, Q = 0, 1, 2
 HAOTIC, TRIANGLE, SQUARE = 0, 1, 2
 # How much bigger each list's waves are than the tables below; the tuning knob of the world's arc.
-SCALE = {"Opening": float(sys.argv[1]) if len(sys.argv) > 1 else 1.0,
-         "Middle": float(sys.argv[2]) if len(sys.argv) > 2 else 2.6,
-         "Finale": float(sys.argv[3]) if len(sys.argv) > 3 else 3.4}
+SCALE = {"Opening": float(sys.argv[1]) if len(sys.argv) > 1 else 0.9,
+         "Middle": float(sys.argv[2]) if len(sys.argv) > 2 else 1.6,
+         "Finale": float(sys.argv[3]) if len(sys.argv) > 3 else 2.2}
 
 
 def wave(cls, count, start, pattern=HAOTIC, delay=1.0, offset=1.4):
@@ -28,7 +28,7 @@ LEVELS = {
     "Opening_4": [wave(M, 6, 2, TRIANGLE, offset=1.3), wave(Q, 6, 9, HAOTIC, 0.7), wave(M, 4, 18, SQUARE, offset=1.4), wave(Q, 9, 26, TRIANGLE, offset=1.0)],
     "Middle_1": [wave(M, 6, 2, HAOTIC, 1.0), wave(Q, 10, 8, TRIANGLE, offset=1.1), wave(H, 2, 14, HAOTIC, 3.0), wave(M, 9, 22, SQUARE, offset=1.4), wave(Q, 8, 30, HAOTIC, 0.5), wave(H, 3, 36, TRIANGLE, offset=1.9)],
     "Middle_2": [wave(Q, 8, 2, HAOTIC, 0.6), wave(H, 4, 8, SQUARE, offset=1.9), wave(M, 10, 16, TRIANGLE, offset=1.3), wave(Q, 9, 24, SQUARE, offset=1.0), wave(M, 6, 32, HAOTIC, 0.8)],
-    "Middle_3": [wave(H, 3, 2, TRIANGLE, offset=1.9), wave(M, 8, 6, HAOTIC, 0.9), wave(Q, 12, 15, HAOTIC, 0.4), wave(M, 9, 24, SQUARE, offset=1.4), wave(H, 3, 34, HAOTIC, 2.0)],
+    "Middle_3": [wave(M, 8, 2, HAOTIC, 0.9), wave(H, 3, 10, TRIANGLE, offset=1.9), wave(Q, 12, 17, HAOTIC, 0.4), wave(M, 9, 26, SQUARE, offset=1.4), wave(H, 3, 36, HAOTIC, 2.0)],
     "Middle_4": [wave(M, 10, 2, TRIANGLE, offset=1.3), wave(Q, 6, 10, SQUARE, offset=1.0), wave(H, 4, 16, SQUARE, offset=1.9), wave(Q, 10, 24, TRIANGLE, offset=1.1), wave(M, 8, 32, HAOTIC, 0.7)],
     "Finale_1": [wave(H, 4, 2, SQUARE, offset=1.9), wave(M, 10, 6, HAOTIC, 0.8), wave(Q, 10, 14, TRIANGLE, offset=1.1), wave(H, 5, 20, HAOTIC, 2.0), wave(M, 9, 28, SQUARE, offset=1.4), wave(Q, 12, 34, HAOTIC, 0.4)],
     "Finale_2": [wave(Q, 15, 2, TRIANGLE, offset=1.0), wave(H, 4, 8, HAOTIC, 2.5), wave(M, 16, 15, SQUARE, offset=1.3), wave(Q, 12, 24, HAOTIC, 0.35), wave(H, 6, 32, TRIANGLE, offset=1.9), wave(M, 8, 40, HAOTIC, 0.6)],

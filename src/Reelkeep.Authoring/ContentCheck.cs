@@ -21,8 +21,22 @@ public static class ContentCheck
     /// <returns>Null when the content is sound, otherwise the one message describing the first fault.</returns>
     public static string? Run(string? contentDir)
     {
-        using var runner = new HeadlessRunner();
+        // The check speaks through its result only; whatever the loads log stays off the console.
+        bool console = Log.ToConsole;
         Log.ToConsole = false;
+        try
+        {
+            return Check(contentDir);
+        }
+        finally
+        {
+            Log.ToConsole = console;
+        }
+    }
+
+    private static string? Check(string? contentDir)
+    {
+        using var runner = new HeadlessRunner();
         if (contentDir != null)
         {
             Resources.Root = contentDir;

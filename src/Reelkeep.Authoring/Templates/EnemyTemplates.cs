@@ -14,7 +14,7 @@ public static class EnemyTemplates
 {
     public static SceneObject Heavy()
     {
-        var root = Unit("EnemyHeavy", EnemyClass.Heavy, hp: 24, attack: 8, speed: 1.3f, height: 2.1f, radius: 0.62f);
+        var root = Unit("EnemyHeavy", EnemyClass.Heavy, hp: 44, attack: 6, speed: 1.3f, height: 2.1f, radius: 0.62f);
         var m = root.GetComponent<EnemyPose>()!.Model!;
         var pose = root.GetComponent<EnemyPose>()!;
         (pose.StepRate, pose.BobHeight, pose.SwayDegrees) = (1.1f, 0.06f, 9f);
@@ -40,7 +40,7 @@ public static class EnemyTemplates
 
     public static SceneObject Medium()
     {
-        var root = Unit("EnemyMedium", EnemyClass.Medium, hp: 8, attack: 4, speed: 2.0f, height: 1.6f, radius: 0.42f);
+        var root = Unit("EnemyMedium", EnemyClass.Medium, hp: 15, attack: 4, speed: 2.0f, height: 1.6f, radius: 0.42f);
         var m = root.GetComponent<EnemyPose>()!.Model!;
         var pose = root.GetComponent<EnemyPose>()!;
         (pose.StepRate, pose.BobHeight, pose.SwayDegrees) = (2f, 0.1f, 5f);
@@ -62,7 +62,7 @@ public static class EnemyTemplates
 
     public static SceneObject Quick()
     {
-        var root = Unit("EnemyQuick", EnemyClass.Quick, hp: 3, attack: 2, speed: 3.4f, height: 1.15f, radius: 0.32f);
+        var root = Unit("EnemyQuick", EnemyClass.Quick, hp: 5, attack: 2, speed: 3.4f, height: 1.15f, radius: 0.32f);
         var m = root.GetComponent<EnemyPose>()!.Model!;
         var pose = root.GetComponent<EnemyPose>()!;
         (pose.StepRate, pose.BobHeight, pose.SwayDegrees) = (4.2f, 0.14f, 3f);

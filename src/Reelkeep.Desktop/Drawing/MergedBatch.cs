@@ -44,7 +44,8 @@ internal sealed unsafe class MergedBatch : IDisposable
             }
 
             var chunk = chunks[c];
-            Bake(packed.Slice(start, n), chunk);
+            int floats = n * verts * 3;
+            Bake(packed.Slice(start, n), source, new Span<float>(chunk.PositionsPtr, floats), new Span<float>(chunk.NormalsPtr, floats), new Span<byte>(chunk.ColorsPtr, n * verts * 4));
             var mesh = chunk.Mesh;
             Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, chunk.PositionsPtr, n * verts * 12, 0);
             Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, chunk.NormalsPtr, n * verts * 12, 0);
@@ -57,14 +58,17 @@ internal sealed unsafe class MergedBatch : IDisposable
         }
     }
 
-    private void Bake(ReadOnlySpan<Matrix4x4> packed, Chunk chunk)
+    /// <summary>
+    /// Writes the world-space positions, normals (not yet of unit length) and RGBA colours of every vertex of
+    /// <paramref name="source"/> for each packed instance, instance after instance.
+    /// </summary>
+    public static void Bake(ReadOnlySpan<Matrix4x4> packed, MeshData source, Span<float> positionsOut, Span<float> normalsOut, Span<byte> colorsOut)
     {
         var positions = source.Positions;
         var normals = source.Normals;
         int verts = positions.Length;
-        float* pos = chunk.PositionsPtr;
-        float* nor = chunk.NormalsPtr;
-        byte* col = chunk.ColorsPtr;
+        int f = 0;
+        int b = 0;
         for (int i = 0; i < packed.Length; i++)
         {
             ref readonly var m = ref packed[i];
@@ -85,17 +89,19 @@ internal sealed unsafe class MergedBatch : IDisposable
             for (int v = 0; v < verts; v++)
             {
                 var p = new Vector4(positions[v], 1f);
-                *pos++ = Vector4.Dot(r0, p);
-                *pos++ = Vector4.Dot(r1, p);
-                *pos++ = Vector4.Dot(r2, p);
+                positionsOut[f] = Vector4.Dot(r0, p);
+                positionsOut[f + 1] = Vector4.Dot(r1, p);
+                positionsOut[f + 2] = Vector4.Dot(r2, p);
                 var n = new Vector4(normals[v] * inv, 0f);
-                *nor++ = Vector4.Dot(r0, n);
-                *nor++ = Vector4.Dot(r1, n);
-                *nor++ = Vector4.Dot(r2, n);
-                *col++ = cr;
-                *col++ = cg;
-                *col++ = cb;
-                *col++ = ca;
+                normalsOut[f] = Vector4.Dot(r0, n);
+                normalsOut[f + 1] = Vector4.Dot(r1, n);
+                normalsOut[f + 2] = Vector4.Dot(r2, n);
+                f += 3;
+                colorsOut[b] = cr;
+                colorsOut[b + 1] = cg;
+                colorsOut[b + 2] = cb;
+                colorsOut[b + 3] = ca;
+                b += 4;
             }
         }
     }

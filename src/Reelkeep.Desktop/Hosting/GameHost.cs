@@ -258,6 +258,7 @@ internal sealed class GameHost
         string path = LogLocation.Resolve();
         try
         {
+            LogLocation.KeepPreviousSession(path);
             Log.OpenFile(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -14,6 +14,7 @@ internal static class HeadlessAutoplay
         string logPath = LogLocation.Resolve();
         try
         {
+            LogLocation.KeepPreviousSession(logPath);
             Log.OpenFile(logPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -32,6 +32,18 @@ internal static class LogLocation
         }
     }
 
+    /// <summary>
+    /// Moves the last session's log aside (to "reelkeep.log.1", replacing the one before), so the file never
+    /// grows without end and the session before a crash is still there to read.
+    /// </summary>
+    public static void KeepPreviousSession(string path)
+    {
+        if (File.Exists(path))
+        {
+            File.Move(path, path + ".1", overwrite: true);
+        }
+    }
+
     private static string Platform =>
         OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "macos" : "linux";
 

@@ -3,15 +3,21 @@ using System.Numerics;
 namespace Reelkeep.Engine;
 
 /// <summary>
-/// The contact solver. Overlaps are pushed apart directly on positions, pair by pair, a few passes over the
-/// pairs that touch. A crowd that keeps walking into a wall would then only squeeze together, so a last
-/// pass goes outward from the fixed colliders: bodies are ranked by how many contacts separate them from
-/// one, and in each pair the body nearer the wall holds still while the other gives way. Fixed colliders
-/// have the final word.
+/// The contact solver, in four moves per step:
+/// <list type="number">
+/// <item>measure every candidate pair as the step begins (depth, normal, touching point);</item>
+/// <item>rank bodies by contact hops from a wall (a fixed collider touched from the side) and take out the
+/// velocity that would drive each body into what it touches, walls first, then body pairs outward, the body
+/// nearer the wall holding still: a crowd walking into the castle stops pressing in one pass instead of
+/// squeezing together;</item>
+/// <item>move the bodies and push remaining overlaps apart on positions: a few passes with the push shared by
+/// mass, then passes outward from the walls in rank order;</item>
+/// <item>fixed colliders have the final word, so nothing is left inside one.</item>
+/// </list>
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    // Pairs further apart than this after the first pass cannot close within the step's remaining passes.
+    // Pairs further apart than this (plus their bodies' motion in the step) cannot touch before the step ends.
     private const float ActiveGap = 0.05f;
 
     // Touching, for ranking bodies by their distance from a wall.
@@ -19,6 +25,7 @@ public sealed partial class PhysicsWorld
 
     private const int Unreached = int.MaxValue;
 
+    private const float SpinFriction = 0.6f;
 
     private Vector3[] segA = new Vector3[64];
     private Vector3[] segB = new Vector3[64];
@@ -213,46 +220,107 @@ public sealed partial class PhysicsWorld
     {
         int bi = pairs[p].BA, bj = pairs[p].BB;
         var n = pairNormal[p];
+        var point = pairPoint[p];
         var rbi = bodies[bi]!;
         var rbj = bj >= 0 && bodyInvMass[bj] > 0f ? bodies[bj] : null;
+        float wi = hold == 1 ? 0f : bodyInvMass[bi];
+        float wj = rbj == null || hold == 2 ? 0f : bodyInvMass[bj];
+        float ii = wi > 0f ? bodyInvInertia[bi] : 0f;
+        float ij = wj > 0f ? bodyInvInertia[bj] : 0f;
 
         var vi = bodyVel[bi];
         var vj = bj >= 0 ? bodyVel[bj] : Vector3.Zero;
-        float vn = Vector3.Dot(vi - vj, n);
-        if (vn >= 0f)
+        if (ii == 0f && ij == 0f)
         {
+            // Neither may turn (walking units): a plain exchange of momentum along the normal.
+            float vn0 = Vector3.Dot(vi - vj, n);
+            float w0 = wi + wj;
+            if (vn0 < 0f && w0 > 0f)
+            {
+                float j0 = -vn0 / w0;
+                if (wi > 0f)
+                {
+                    bodyVel[bi] = (vi + n * (j0 * wi)) * bodyPosMask[bi];
+                }
+
+                if (wj > 0f)
+                {
+                    bodyVel[bj] = (vj - n * (j0 * wj)) * bodyPosMask[bj];
+                }
+            }
+
             return;
         }
 
-        float wi = hold == 1 ? 0f : bodyInvMass[bi];
-        float wj = rbj == null || hold == 2 ? 0f : bodyInvMass[bj];
-        float w = wi + wj;
+        // Velocities of the touching points, spin included. Stopping the approach sets the body turning, and the
+        // friction on that turn takes some of the stop back: a few rounds settle both.
+        var ra = point - bodyPos[bi];
+        var rb = bj >= 0 ? point - bodyPos[bj] : Vector3.Zero;
+        var wa = ii > 0f ? rbi.AngularVelocity : Vector3.Zero;
+        var wb = ij > 0f ? rbj!.AngularVelocity : Vector3.Zero;
+        var maskA = ii > 0f ? RotationMask(rbi.Constraints) : Vector3.Zero;
+        var maskB = ij > 0f ? RotationMask(rbj!.Constraints) : Vector3.Zero;
+        var ran = Vector3.Cross(ra, n) * maskA;
+        var rbn = Vector3.Cross(rb, n) * maskB;
+        float w = wi + wj + ii * ran.LengthSquared() + ij * rbn.LengthSquared();
         if (w <= 0f)
         {
             return;
         }
 
-        // The impulse that stops the approach, at the touching point: off-centre contacts set free bodies spinning.
-        float jn = -vn / w;
-        var point = pairPoint[p];
+        for (int round = 0; round < 4; round++)
+        {
+            var rel = vi + Vector3.Cross(wa, ra) - vj - Vector3.Cross(wb, rb);
+            float vn = Vector3.Dot(rel, n);
+            if (vn >= -1e-5f)
+            {
+                break;
+            }
+
+            float jn = -vn / w;
+            vi += n * (jn * wi);
+            vj -= n * (jn * wj);
+            wa += ran * (jn * ii);
+            wb -= rbn * (jn * ij);
+
+            // Friction on the spin alone: a turning body rubbing on what it touches slows its turning, while the
+            // velocities that game code writes stay exactly as written.
+            var spinRel = Vector3.Cross(wa, ra) - Vector3.Cross(wb, rb);
+            var tangent = spinRel - n * Vector3.Dot(spinRel, n);
+            float vt = tangent.Length();
+            if (vt > 1e-6f)
+            {
+                var t = tangent / vt;
+                var rat = Vector3.Cross(ra, t) * maskA;
+                var rbt = Vector3.Cross(rb, t) * maskB;
+                float wt = ii * rat.LengthSquared() + ij * rbt.LengthSquared();
+                if (wt > 1e-9f)
+                {
+                    float jt = MathF.Min(vt / wt, SpinFriction * jn);
+                    wa -= rat * (jt * ii);
+                    wb += rbt * (jt * ij);
+                }
+            }
+        }
+
         if (wi > 0f)
         {
-            bodyVel[bi] = (vi + n * (jn * wi)) * bodyPosMask[bi];
-            if (bodyInvInertia[bi] > 0f)
-            {
-                var arm = point - bodyPos[bi];
-                rbi.AngularVelocity += Vector3.Cross(arm, n * jn) * bodyInvInertia[bi] * RotationMask(rbi.Constraints);
-            }
+            bodyVel[bi] = vi * bodyPosMask[bi];
         }
 
         if (wj > 0f)
         {
-            bodyVel[bj] = (vj - n * (jn * wj)) * bodyPosMask[bj];
-            if (bodyInvInertia[bj] > 0f)
-            {
-                var arm = point - bodyPos[bj];
-                rbj!.AngularVelocity -= Vector3.Cross(arm, n * jn) * bodyInvInertia[bj] * RotationMask(rbj.Constraints);
-            }
+            bodyVel[bj] = vj * bodyPosMask[bj];
+        }
+
+        if (ii > 0f)
+        {
+            rbi.AngularVelocity = wa;
+        }
+
+        if (ij > 0f)
+        {
+            rbj!.AngularVelocity = wb;
         }
     }
 
@@ -393,6 +461,31 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>An upright capsule against a fixed unrotated box (the ground), when straight above or below it.</summary>
+    private bool ResolveOnBox(int p, in Pair pr, int hold, out float depth)
+    {
+        var di = bodyDelta[pr.BA];
+        var dj = pr.BB >= 0 ? bodyDelta[pr.BB] : Vector3.Zero;
+        if (!UprightOnBox(pr.A, di - dj, pr.B, out var c))
+        {
+            depth = 0f;
+            return false;
+        }
+
+        depth = c.Depth;
+        if (hold == 3)
+        {
+            pairNormal[p] = c.Normal;
+            pairPoint[p] = c.Point + dj;
+        }
+        else if (depth > 0f && hold != 1)
+        {
+            bodyDelta[pr.BA] = di + c.Normal * depth * bodyPosMask[pr.BA];
+        }
+
+        return true;
+    }
+
     /// <summary>An upright capsule standing on or hanging under an unrotated box (the ground): the contact is
     /// straight up or down. False when the capsule is beside the box or inside it; the general test decides then.</summary>
     private bool UprightOnBox(int i, Vector3 offset, int j, out Contact c)
@@ -505,6 +598,11 @@ public sealed partial class PhysicsWorld
         if (pr.Upright)
         {
             return ResolveUpright(p, pr, hold);
+        }
+
+        if (pr.OnBox && ResolveOnBox(p, pr, hold, out float onBox))
+        {
+            return onBox;
         }
 
         int i = pr.A, j = pr.B;

@@ -13,7 +13,7 @@ namespace Reelkeep.Engine;
 [System.Runtime.CompilerServices.SkipLocalsInit]
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Passes over the contact list per step; each pass pushes every overlapping pair apart.</summary>
+    /// <summary>Passes per step that push overlapping body pairs apart by mass, before the passes outward from the walls.</summary>
     public int SolverIterations { get; set; } = 2;
 
     /// <summary>Upper bound of sub-steps taken when a body would move further in one step than its own thickness allows.</summary>
@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
     private const float BoundsMargin = 0.02f;
 
     private readonly Runtime runtime;
-    private readonly BroadPhaseGrid grid = new(2f);
+    private readonly BroadPhaseGrid grid = new(1f);
 
     // Colliders by slot.
     private Collider?[] cols = new Collider?[64];
@@ -640,7 +640,9 @@ public sealed partial class PhysicsWorld
 
         // The dynamic side first, so the resolver can treat the second as possibly fixed.
         bool upright = vertical[i] && vertical[j];
-        pairs[pairCount++] = dynI ? new Pair(i, j, bi, bj, !dynJ, upright) : new Pair(j, i, bj, bi, true, upright);
+        pairs[pairCount++] = dynI
+            ? new Pair(i, j, bi, bj, !dynJ, upright, !dynJ && vertical[i] && axisAligned[j])
+            : new Pair(j, i, bj, bi, true, upright, vertical[j] && axisAligned[i]);
     }
 
     private void WriteBack()
@@ -779,5 +781,5 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A candidate pair: colliders A (carried by a moving body) and B, their bodies (-1: none), whether B
     /// holds still (static or kinematic) and whether both are upright capsules or spheres.</summary>
-    private readonly record struct Pair(int A, int B, int BA, int BB, bool Fixed, bool Upright);
+    private readonly record struct Pair(int A, int B, int BA, int BB, bool Fixed, bool Upright, bool OnBox = false);
 }

@@ -34,8 +34,8 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     [NonSerialized] private bool started;
     [NonSerialized] private int coinEndWidth;
     [NonSerialized] private int coinEndHeight;
-    [NonSerialized] private readonly int[] recorded = new int[3];
-    [NonSerialized] private readonly SkillSO[] moved = new SkillSO[3];
+    private int[] recorded = new int[3];
+    private SkillSO[] moved = new SkillSO[3];
 
     /// <summary>The live draw list (tests arrange it; nothing else should write it).</summary>
     internal List<SkillSO> DrawList => allAvailableSkills;

@@ -29,4 +29,29 @@ public class PlatformPlacesTests
     {
         Assert.Equal((ew, eh), WindowFit.Fit(w, h, sw, sh));
     }
+
+    [Fact]
+    public void EachSessionStartsAFreshLogAndKeepsOnlyThePreviousOne()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rk-log-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string log = Path.Combine(dir, LogLocation.FileName);
+            LogLocation.KeepPreviousSession(log);
+            Assert.False(File.Exists(log + ".1"));
+
+            File.WriteAllText(log, "first");
+            LogLocation.KeepPreviousSession(log);
+            File.WriteAllText(log, "second");
+            LogLocation.KeepPreviousSession(log);
+
+            Assert.False(File.Exists(log));
+            Assert.Equal("second", File.ReadAllText(log + ".1"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -41,7 +41,19 @@ public sealed class SaveKillTests
         for (int w = 0; w < Workers; w++)
         {
             int worker = w;
-            threads[w] = new Thread(() => stats[worker] = RunWorker(worker, Kills / Workers, faults));
+            threads[w] = new Thread(() =>
+            {
+                // A worker that throws must fail the test, not take the test host down with it.
+                try
+                {
+                    stats[worker] = RunWorker(worker, Kills / Workers, faults);
+                }
+                catch (Exception e)
+                {
+                    faults.Enqueue($"worker {worker}: {e}");
+                    stats[worker] = new WorkerStats(0, 0, 0, 0);
+                }
+            });
             threads[w].Start();
         }
 

@@ -155,6 +155,24 @@ public class ContactTests
     }
 
     [Theory]
+    [InlineData(Shape.Box, 0f)]
+    [InlineData(Shape.Box, 25f)]
+    [InlineData(Shape.Capsule, 20f)]
+    public void Free_body_dropped_on_the_ground_comes_to_rest_instead_of_spinning_on(Shape shape, float tilt)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var body = MakeBody(f, shape, new Vector3(0, 1.5f, 0));
+        body.Transform.Rotation = EngineMath.Euler(tilt, 0, tilt * 0.5f);
+        var rb = body.AttachedRigidbody!;
+
+        f.Steps(250);
+        Assert.True(rb.AngularVelocity.Length() < 0.05f, $"still spinning at {rb.AngularVelocity}");
+        Assert.True(rb.Velocity.Length() < 0.05f, $"still moving at {rb.Velocity}");
+        Assert.InRange(body.Bounds.Min.Y, -0.02f, 0.01f); // resting on the ground, not sunk into it
+    }
+
+    [Theory]
     [InlineData(3f, 0f, 0f)]
     [InlineData(-2.5f, 0f, 7f)]
     [InlineData(10f, 0f, -10f)]

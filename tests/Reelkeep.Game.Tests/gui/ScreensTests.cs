@@ -71,5 +71,46 @@ public class ScreensTests
         Assert.True(run.RunUntil(() => gui.Panels[PanelNameID.Gameplay].isPanelVisible && !pause.isPanelVisible, 2f));
         Assert.Equal(GameState.Gameplay, game.GameState);
         Assert.Equal(new[] { PanelNameID.Menu, PanelNameID.Gameplay, PanelNameID.Gameplay }, gui.System.panelHistory);
+
+        // While paused the back key resumes rather than stepping back through the history.
+        run.StepSeconds(1f);
+        Press(run, KeyCode.P);
+        Assert.True(run.RunUntil(() => Time.TimeScale == 0f, 2f));
+        Press(run, KeyCode.Escape);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(run.RunUntil(() => gui.Panels[PanelNameID.Gameplay].isPanelVisible && !pause.isPanelVisible, 2f));
+        Assert.False(gui.Panels[PanelNameID.Menu].isPanelVisible);
+        Assert.Equal(4, gui.System.panelHistory.Count);
+    }
+
+    [Fact]
+    public void Leaving_a_paused_level_for_the_menu_clears_it_and_the_next_start_plays_a_fresh_one()
+    {
+        using var run = new HeadlessRunner(frameTime: 1f / 30f);
+        Resources.Root = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+        var scene = GameScene.Build();
+        var gui = scene.Gui;
+        var game = GameManager.instance;
+        run.Step(2);
+        game.StartLevel();
+        Assert.True(run.RunUntil(() => WaveManager.instance.AliveEnemies.Count > 0 && gui.PauseButton.IsInteractable(), 30f));
+
+        gui.PauseButton.Click();
+        Assert.True(run.RunUntil(() => gui.PauseMenuButton.IsInteractable(), 2f));
+        gui.PauseMenuButton.Click();
+        Assert.True(run.RunUntil(() => game.GameState == GameState.Menu && gui.Panels[PanelNameID.Menu].isPanelVisible, 2f));
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Empty(WaveManager.instance.AliveEnemies);
+        Assert.False(gui.Panels[PanelNameID.Pause].isPanelVisible);
+
+        // Nothing of the abandoned level turns up later, not even a loss.
+        run.StepSeconds(20f);
+        Assert.Equal(GameState.Menu, game.GameState);
+        Assert.Empty(WaveManager.instance.AliveEnemies);
+        Assert.Equal(0, game.Progress.Level);
+
+        // Level 0 counts as due for a new world on any start but the first, so this one waits out a world change.
+        Assert.True(gui.TapToStart.Click());
+        Assert.True(run.RunUntil(() => game.GameState == GameState.Gameplay, scene.WorldManager.sumAnimTime + 2f));
     }
 }

@@ -40,5 +40,6 @@ public class RealContentPlayTests
         bool ended = run.RunUntil(() => game.GameState is GameState.GameOverWin or GameState.GameOverLose, 300f);
         Assert.True(ended, $"{chosen.AssetPath} still running: {game.GameState}");
         Assert.Empty(Log.CapturedMessages(LogLevel.Error));
+        Assert.Empty(Log.CapturedMessages(LogLevel.Warning));
     }
 }
