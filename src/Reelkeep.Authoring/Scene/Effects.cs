@@ -83,12 +83,12 @@ public static class Effects
     public static TrailRenderer Trail(SceneObject arrow, Color color)
     {
         var t = arrow.AddComponent<TrailRenderer>();
-        t.Time = 0.22f;
+        t.Time = 0.14f;
         t.MinVertexDistance = 0.15f;
         t.MaxPoints = 24;
-        t.StartWidth = 0.09f;
+        t.StartWidth = 0.08f;
         t.EndWidth = 0f;
-        t.StartColor = color.WithAlpha(0.85f);
+        t.StartColor = color.WithAlpha(0.7f);
         t.EndColor = color.WithAlpha(0f);
         return t;
     }

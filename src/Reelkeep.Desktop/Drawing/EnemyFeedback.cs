@@ -20,7 +20,7 @@ internal sealed class EnemyFeedback : IColorOverride, IUiOverlay
     public const int MaxNumbers = 96;
 
     private static readonly Color TrackColor = new(0.08f, 0.09f, 0.12f, 0.8f);
-    private static readonly Color NumberColor = Color.FromHex("#FFF59D");
+    private static readonly Color NumberColor = Color.FromHex("#FFFDE7");
 
     private readonly Dictionary<EnemyUnit, Track> tracks = new();
     private readonly List<EnemyUnit> found = new();
@@ -163,10 +163,11 @@ internal sealed class EnemyFeedback : IColorOverride, IUiOverlay
                 continue;
             }
 
-            float size = 27f * unit * (k < 0.15f ? 0.8f + k / 0.15f * 0.2f : 1f);
-            float alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
+            // Pops in a little large, settles, and fades over the last third of its life.
+            float size = 28f * unit * (k < 0.15f ? 1.3f - k / 0.15f * 0.3f : 1f);
+            float alpha = k < 0.66f ? 1f : 1f - (k - 0.66f) / 0.34f;
             float width = ui.Font.MeasureWidth(n.Text, size);
-            ui.DrawString(n.Text, new Vector2(p.X - width * 0.5f, p.Y + size), size, NumberColor.WithAlpha(alpha));
+            ui.DrawString(n.Text, new Vector2(p.X - width * 0.5f, p.Y + size), size, NumberColor.WithAlpha(alpha), outline: true);
         }
     }
 

@@ -95,12 +95,24 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void FillRect(Rect rect, EColor color, Texture2D? texture = null) =>
         Quad(rect, 0f, 0f, 1f, 1f, ToRaylib(color), texture?.Id ?? Rlgl.GetTextureIdDefault());
 
-    /// <summary>Text with its top-left corner at a point in UI pixels (origin bottom-left), shadowed when light.</summary>
-    public void DrawString(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, EColor color)
+    /// <summary>
+    /// Text with its top-left corner at a point in UI pixels (origin bottom-left). Light text gets a soft
+    /// shadow, or with <paramref name="outline"/> a dark outline all round, to read over the scene.
+    /// </summary>
+    public void DrawString(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, EColor color, bool outline = false)
     {
         float x = topLeft.X;
         float y = height - topLeft.Y;
-        if (IsLight(color))
+        if (outline)
+        {
+            float o = MathF.Max(1f, pixelSize * 0.07f);
+            var dark = new Raylib_cs.Color((byte)24, (byte)20, (byte)28, (byte)(color.A * 230f));
+            Font.DrawLine(text, x - o, y, pixelSize, dark);
+            Font.DrawLine(text, x + o, y, pixelSize, dark);
+            Font.DrawLine(text, x, y - o, pixelSize, dark);
+            Font.DrawLine(text, x, y + o, pixelSize, dark);
+        }
+        else if (IsLight(color))
         {
             float o = MathF.Max(1f, pixelSize * 0.06f);
             var shadow = new Raylib_cs.Color((byte)20, (byte)24, (byte)32, (byte)(color.A * 150f));
