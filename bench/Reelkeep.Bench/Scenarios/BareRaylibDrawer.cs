@@ -9,7 +9,7 @@ namespace Reelkeep.Bench;
 /// <summary>
 /// The render benchmark's baseline: every mesh renderer and shadow disc of the scene drawn with one plain
 /// Raylib DrawMesh call, Raylib's default material tinted to the renderer's colour, under Raylib's own 3D
-/// camera. The meshes are the very ones our drawing layer uploads and picks.
+/// camera. The meshes are the very ones our drawing layer uploads, picks and leaves out.
 /// </summary>
 internal sealed unsafe class BareRaylibDrawer : IDisposable
 {
@@ -32,14 +32,20 @@ internal sealed unsafe class BareRaylibDrawer : IDisposable
         var camera = new Camera3D(t.Position, t.Position + t.Forward, t.Up, cam.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(camera);
         int calls = 0;
-        // The same meshes as ours, including the coarse ones for small shapes, so only the way of drawing differs.
-        meshes.SetDetailView(cam, Raylib.GetScreenHeight());
+        // The same meshes as ours (the coarse ones for small shapes, none outside the view), so only the way of
+        // drawing them differs.
+        meshes.SetView(cam, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var renderers = MeshRenderer.All;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRaylib(r.Color);
             var world = r.Transform.LocalToWorldMatrix;
+            if (!meshes.InView(world))
+            {
+                continue;
+            }
+
             Raylib.DrawMesh(meshes.MeshesFor(r, world)[0], material, Matrix4x4.Transpose(world));
             calls++;
         }

@@ -133,9 +133,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>Sets the camera and picture height that <see cref="IsSmallOnScreen"/> measures against.</summary>
-    public void SetDetailView(Camera camera, int height)
+    /// <summary>Sets the camera and picture size that <see cref="IsSmallOnScreen"/> and <see cref="InView"/> measure against.</summary>
+    public void SetView(Camera camera, int width, int height)
     {
+        SetViewPlanes(SceneMatrices.For(camera, width, height));
         eye = camera.Transform.Position;
         float focal = 1f / MathF.Tan(EngineMath.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * EngineMath.Deg2Rad);
         float pixelsPerUnit = focal * height * 0.5f;
@@ -196,8 +197,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Collect(Camera camera, int width, int height)
     {
-        SetDetailView(camera, height);
-        SetViewPlanes(SceneMatrices.For(camera, width, height));
+        SetView(camera, width, height);
 
         foreach (var b in batches)
         {

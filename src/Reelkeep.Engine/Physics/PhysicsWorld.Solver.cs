@@ -170,11 +170,11 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            FixedPass();
+            FixedPass(false);
             ShockPass();
-            FixedPass();
+            FixedPass(false);
             ShockPass();
-            FixedPass();
+            FixedPass(true);
         }
 
         for (int b = 0; b < bodyHigh; b++)
@@ -324,11 +324,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void FixedPass()
+    /// <summary>Pushes bodies out of fixed colliders. Floors under upright bodies push straight up, which no
+    /// sideways pass changes, so they wait for the last pass.</summary>
+    private void FixedPass(bool withFloors)
     {
         for (int k = 0; k < fixedCount; k++)
         {
-            Resolve(fixedPairs[k], 0);
+            int p = fixedPairs[k];
+            if (withFloors || !pairs[p].OnBox || pairNormal[p].Y < 0.99f)
+            {
+                Resolve(p, 0);
+            }
         }
     }
 
