@@ -15,9 +15,12 @@ public static class CameraRig
     public const float Distance = 40f;
     public static readonly Vector3 LookTarget = new(0f, 0f, 1.2f);
 
-    /// <summary>How far the camera rises out of the play view, and sinks below the ground, in a world change.</summary>
+    /// <summary>
+    /// How far the camera rises out of the play view in a world change, and where it comes back from: low and
+    /// to the south, still above the ground, so the new world slides up into view instead of popping in.
+    /// </summary>
     public static readonly Vector3 TopOffset = new(0f, 55f, 10f);
-    public static readonly Vector3 BottomOffset = new(0f, -48f, 0f);
+    public static readonly Vector3 BottomOffset = new(0f, -27f, -18f);
 
     public static Quaternion Rotation => EngineMath.Euler(Pitch, 0f, 0f);
 

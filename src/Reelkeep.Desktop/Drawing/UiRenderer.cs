@@ -26,6 +26,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private Vector4 currentClip;
     private Vector2 currentSoftness;
     private int height;
+    private float framebufferScale = 1f;
 
     public UiRenderer(UiFont font, SpriteCache sprites)
     {
@@ -45,6 +46,10 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void Draw(int screenHeight, IUiOverlay? underlay = null)
     {
         height = screenHeight;
+        int screenWidth = Raylib.GetScreenWidth();
+        framebufferScale = screenWidth > 0 ? Raylib.GetRenderWidth() / (float)screenWidth : 1f;
+        // The shader's uniforms are set afresh each frame (NaN never equals the cached clip).
+        currentClip = new Vector4(float.NaN);
         items.Clear();
         UITree.CollectAll(items);
         LastItemCount = items.Count;
@@ -293,8 +298,11 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         currentClip = clip;
         currentSoftness = softness;
-        Raylib.SetShaderValue(shader, locClip, &clip, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locSoftness, &softness, ShaderUniformDataType.Vec2);
+        // The shader compares with framebuffer pixels, which a high-density display has more of than screen points.
+        var pixels = clip * framebufferScale;
+        var soft = softness * framebufferScale;
+        Raylib.SetShaderValue(shader, locClip, &pixels, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locSoftness, &soft, ShaderUniformDataType.Vec2);
     }
 
     private static bool IsLight(EColor c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B > 0.6f;

@@ -80,6 +80,12 @@ internal sealed class GameHost
             Log.Info("Reelkeep closed.");
             return 0;
         }
+        catch (Exception e)
+        {
+            // Into the log file too, so a crash report has its cause.
+            Log.Exception(e);
+            return 1;
+        }
         finally
         {
             drawer?.Dispose();

@@ -43,6 +43,7 @@ public class WorldChangeEndToEndTests
         Assert.Equal((0, 0, 0, 0, 0), (p.DamageUpgades, p.FirerateUpgades, p.TowersUpgrades, p.RangeUpgades, p.MaxHealthUpgrades));
         var hud = scene.Gui.Hud;
         var health = hud.CastleHealthCG!;
+        var drawListBefore = hud.DrawList;
 
         // Half way up the slot machine and the health bar have faded out; the old world is still shown.
         run.StepSeconds(world.moveAnimTime * 0.5f);
@@ -51,6 +52,9 @@ public class WorldChangeEndToEndTests
         run.StepSeconds(world.moveAnimTime * 0.5f + 0.1f);
         Assert.Equal(1, p.currentEnviro);
         Assert.DoesNotContain(hud.allSkillSlots, s => s.SceneObject.ActiveSelf);
+        // The slot machine's list is drawn anew from the whole pool.
+        Assert.NotSame(drawListBefore, hud.DrawList);
+        Assert.Equal(SkillConfiguration.instance.RandomListWithProbability.Count, hud.DrawList.Count);
 
         // The game flow holds the level back for the whole change, camera rise and return.
         Assert.True(run.RunUntil(() => game.GameState == GameState.Gameplay, world.sumAnimTime + 1f));
