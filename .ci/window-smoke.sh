@@ -19,7 +19,9 @@ fi
 out="$(mktemp -d)"
 shot="$out/shot.png"
 echo "window smoke: 300 frames under xvfb-run"
-if ! xvfb-run -a -s "-screen 0 1280x1024x24" \
+# A private temporary folder: xvfb-run fails (status 5) when something else tidies its folder away.
+mkdir -p "$out/tmp"
+if ! TMPDIR="$out/tmp" xvfb-run -a -s "-screen 0 1280x1024x24" \
     dotnet run -c Release --project src/Reelkeep.Desktop -- --frames 300 --screenshot "$shot" --data-dir "$out/data" \
     > "$out/game.log" 2>&1; then
     tail -n 60 "$out/game.log"

@@ -25,10 +25,10 @@ public class FacebookManager : Behaviour
     {
     }
 
-    /// <summary>The network asks to hide the game (stop game time) or to show it again.</summary>
+    /// <summary>The network asks to hide the game (stop game time) or to show it again; one line either way.</summary>
     public void OnHideGame(bool isGameShown)
     {
-        Log.Info("FACEBOOK: OnHideGame " + (isGameShown ? "shown" : "hidden"));
+        Log.Info("FACEBOOK: OnHideGame");
         Time.TimeScale = isGameShown ? 1f : 0f;
     }
 

@@ -5,11 +5,6 @@ namespace Reelkeep.Game;
 /// <summary>Makes a character an enemy: hit points, attack and height; takes hits and dies once.</summary>
 public class EnemyUnit : Behaviour
 {
-    // Deaths since start-up, across levels: every CoinConterOffset-th one pays a coin.
-    private static int coinCounter;
-
-    static EnemyUnit() => EngineReset.Register(static () => coinCounter = 0);
-
     public EnemyClass EnemyClass = EnemyClass.Heavy;
     private UnitMovement? unitMovement;
     public int hp = 10;
@@ -18,6 +13,11 @@ public class EnemyUnit : Behaviour
     public float destroyTime = 0f;
     public bool IsDead;
     public bool IsAttacking;
+
+    // Deaths since start-up, across levels: every CoinConterOffset-th one pays a coin.
+    private static int coinCounter;
+
+    static EnemyUnit() => EngineReset.Register(static () => coinCounter = 0);
 
     internal static int CoinCounter => coinCounter;
 

@@ -33,7 +33,11 @@ public class ReportingTests
         Assert.Equal(0f, Time.TimeScale);
         fb.OnHideGame(true);
         Assert.Equal(1f, Time.TimeScale);
-        Assert.All(Log.CapturedMessages(), m => Assert.StartsWith("FACEBOOK: ", m));
+        // The same line whichever way the game goes: the handler's message is fixed.
+        var lines = Log.CapturedMessages();
+        Assert.Equal(2, lines.Count);
+        Assert.StartsWith("FACEBOOK: ", lines[0]);
+        Assert.Equal(lines[0], lines[1]);
 
         Log.StartCapture();
         fb.TutorialDoneEvent(7);
