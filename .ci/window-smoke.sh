@@ -17,24 +17,32 @@ if [ ${#missing[@]} -gt 0 ]; then
 fi
 
 out="$(mktemp -d)"
-shot="$out/shot.png"
-echo "window smoke: 300 frames under xvfb-run"
 # A private temporary folder: xvfb-run fails (status 5) when something else tidies its folder away.
 mkdir -p "$out/tmp"
-if ! TMPDIR="$out/tmp" xvfb-run -a -s "-screen 0 1280x1024x24" \
-    dotnet run -c Release --project src/Reelkeep.Desktop -- --frames 300 --screenshot "$shot" --data-dir "$out/data" \
-    > "$out/game.log" 2>&1; then
-    tail -n 60 "$out/game.log"
-    echo "window smoke: the game failed"
-    exit 1
-fi
-if grep -q '^\[error\]' "$out/game.log"; then
-    grep '^\[error\]' "$out/game.log" | head -n 20
-    echo "window smoke: the game logged errors"
-    exit 1
-fi
+dotnet build -c Release src/Reelkeep.Desktop > "$out/build.log" 2>&1 || { tail -n 40 "$out/build.log"; echo "window smoke: build failed"; exit 1; }
 
-python3 - "$shot" <<'PY'
+# run NAME BATCHING FRAMES: the game in the window, then its screenshot checked.
+run() {
+    local name="$1" batching="$2" frames="$3"
+    local shot="$out/$name.png"
+    echo "window smoke: $frames frames under xvfb-run ($batching batches)"
+    if ! REELKEEP_BATCHING="$batching" TMPDIR="$out/tmp" xvfb-run -a -s "-screen 0 1280x1024x24" \
+        dotnet run -c Release --no-build --project src/Reelkeep.Desktop -- --frames "$frames" --screenshot "$shot" --data-dir "$out/data-$name" \
+        > "$out/$name.log" 2>&1; then
+        tail -n 60 "$out/$name.log"
+        echo "window smoke: the game failed"
+        exit 1
+    fi
+    if grep -q '^\[error\]' "$out/$name.log"; then
+        grep '^\[error\]' "$out/$name.log" | head -n 20
+        echo "window smoke: the game logged errors"
+        exit 1
+    fi
+    check "$shot"
+}
+
+check() {
+python3 - "$1" <<'PY'
 import struct, sys, zlib
 
 path = sys.argv[1]
@@ -82,4 +90,10 @@ print(f"window smoke: {width}x{height} screenshot, {len(colours)} colours in a s
 if len(colours) < 16:
     sys.exit("window smoke: the screenshot is blank")
 PY
+}
+
+# The software renderer here bakes batches on the CPU; the instanced path that graphics cards get is
+# checked too, so neither goes unseen.
+run baked baked 300
+run instanced instanced 120
 echo "window smoke: passed"

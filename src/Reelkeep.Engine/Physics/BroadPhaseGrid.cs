@@ -15,8 +15,8 @@ internal sealed class BroadPhaseGrid
 
     private readonly float cellSize;
     private readonly float inv;
-    private int[] bucketStart = new int[1025];
-    private int tableMask = 1023;
+    private int[] bucketStart = new int[17];
+    private int tableMask = 15;
     private int[] entrySlot = new int[256];
     private long[] entryKey = new long[256];
     private int[] pendingSlot = new int[256];
@@ -75,7 +75,9 @@ internal sealed class BroadPhaseGrid
             total += (x1 - x0 + 1) * (z1 - z0 + 1);
         }
 
-        int table = 1024;
+        // The table follows this build's entries, not the largest scene seen: clearing and summing it is then
+        // proportional to the work of the build, which matters for the many steps with only a few colliders.
+        int table = 16;
         while (table < total * 2)
         {
             table <<= 1;

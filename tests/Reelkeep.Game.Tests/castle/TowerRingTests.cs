@@ -140,6 +140,42 @@ public class TowerRingTests
         Assert.Equal(0.125f, f.Ring.ShootingTimer, 5);
     }
 
+    // A delay of 0 or less would spin the volley loop forever inside one frame; a ring without a tower template
+    // has nothing to build. Both leave the frame loop running and the ring as it was.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.5f)]
+    public void A_delay_of_zero_or_less_fires_nothing_and_keeps_the_frames_going(float delay)
+    {
+        using var f = new CombatFixture(frameTime: 0.125f);
+        f.Towers(3, fireDelay: delay);
+        Log.StartCapture();
+
+        f.Runner.Step(4);
+
+        Assert.Empty(Log.CapturedMessages());
+        Assert.Equal(0.5f, f.Ring.ShootingTimer, 5);
+
+        // The timer kept gathering: a sound delay afterwards fires what has built up.
+        f.Ring.UpdateCastleFirerate(0.2f);
+        f.Runner.Step();
+        Assert.Equal(3, Log.CapturedMessages().Count);
+    }
+
+    [Fact]
+    public void Without_a_tower_template_the_ring_lays_out_but_builds_nothing()
+    {
+        using var f = new CombatFixture();
+        f.Towers(2);
+        f.Assets.Tower_Template = null!;
+
+        f.Towers(4);
+
+        Assert.Equal(2, f.Ring.TowerCount);
+        Assert.Equal(4, f.Ring.TowerPositions.Count);
+        Assert.Equal(f.Ring.TowerPositions[1], f.Ring.AllTowers[1].Transform.Position);
+    }
+
     [Fact]
     public void Range_visuals_scale_the_indicator_and_replay_its_clip()
     {

@@ -202,4 +202,23 @@ public class SkillManagerTests
         Assert.Equal(4, f.SkillManager.CurrentDamage);
         Assert.Equal(0, f.Ring.TowerCount);
     }
+
+    [Fact]
+    public void Without_a_skill_asset_the_values_rest_on_a_fresh_configuration()
+    {
+        using var run = new HeadlessRunner();
+        Resources.Root = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "reelkeep-no-content");
+
+        var config = SkillConfiguration.instance;
+
+        Assert.NotNull(config);
+        Assert.Same(config, SkillConfiguration.instance);
+        Assert.Empty(config.AllSkillSO);
+        Assert.Equal(8, config.MaxNumberOfTowers);
+
+        // Nothing to compute from: the values stay at 0 rather than the start-up failing.
+        var manager = new SceneObject("Skills").AddComponent<SkillManager>();
+        manager.CalculateAllCurrentParamteres();
+        Assert.Equal(0, manager.CurrentNumberOfTowers);
+    }
 }
