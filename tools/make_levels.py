@@ -11,9 +11,16 @@ import sys
 H, M, Q = 0, 1, 2
 HAOTIC, TRIANGLE, SQUARE = 0, 1, 2
 # How much bigger each list's waves are than the tables below; the tuning knob of the world's arc.
-SCALE = {"Opening": float(sys.argv[1]) if len(sys.argv) > 1 else 0.9,
-         "Middle": float(sys.argv[2]) if len(sys.argv) > 2 else 1.6,
-         "Finale": float(sys.argv[3]) if len(sys.argv) > 3 else 2.2}
+SCALE = {"Opening": float(sys.argv[1]) if len(sys.argv) > 1 else 1.0,
+         "Middle": float(sys.argv[2]) if len(sys.argv) > 2 else 2.5,
+         "Finale": float(sys.argv[3]) if len(sys.argv) > 3 else 3.4}
+
+
+# How the extra of SCALE is spread over a level's waves, from its first wave to its last (about 1 on average).
+RAMP_FIRST = float(sys.argv[4]) if len(sys.argv) > 4 else 0.4
+RAMP_LAST = float(sys.argv[5]) if len(sys.argv) > 5 else 1.6
+# Seconds added to every wave's start delay.
+START_OFFSET = float(sys.argv[6]) if len(sys.argv) > 6 else 7.0
 
 
 def wave(cls, count, start, pattern=HAOTIC, delay=1.0, offset=1.4):
@@ -47,13 +54,18 @@ if __name__ == "__main__":
     for name, waves in LEVELS.items():
         k = SCALE[name.split("_")[0]]
         scaled = []
-        for w in waves:
+        for i, w in enumerate(waves):
             w = dict(w)
-            n = max(1, int(math.floor(w["WaveCount"] * k + 0.5)))
+            # The growth leans toward the end of the level: its first waves stay close to the table, its last
+            # ones take most of the extra, so a level is lost in its final push rather than in its first seconds.
+            lean = RAMP_FIRST + (RAMP_LAST - RAMP_FIRST) * i / max(1, len(waves) - 1)
+            n = max(1, int(math.floor(w["WaveCount"] * (1 + (k - 1) * lean) + 0.5)))
             # Haotic waves keep their length in time: more enemies come closer together.
             if w["EnemyPattern"] == HAOTIC and n > w["WaveCount"]:
                 w["UnitDelay"] = round(w["UnitDelay"] * w["WaveCount"] / n, 3)
             w["WaveCount"] = n
+            # A calm start: the first offers of the slot machine load before the first enemies arrive.
+            w["StartDelay"] = w["StartDelay"] + START_OFFSET
             scaled.append(w)
         write(f"content/Levels/{name}.json", {"$type": "LevelSO", "AllWaves": scaled})
     lists = {f"AllLevels_{i + 1}": [f"Levels/{p}_{n}" for n in range(1, 5)] for i, p in enumerate(["Opening", "Middle", "Finale"])}

@@ -16,14 +16,13 @@ public sealed class AutoplayBot
     // Heals come first when the castle is below this share of its maximum.
     private const float HealBelow = 0.6f;
 
-    // Below this range the towers only reach enemies already at the walls, so reach comes first.
-    private const float ShortRange = 11f;
-
-    // The greedy preference: more towers and damage kill fastest, then volume of fire, reach last.
+    // The greedy preference. A volley's damage is the product of towers, fire rate, projectiles per shot,
+    // damage and the front-arrow multiplier, so the steps that double a factor come first; reach and the
+    // castle's maximum only matter once the damage is there.
     private static readonly SkillType[] GreedyOrder =
     {
-        SkillType.Towers, SkillType.Multishot, SkillType.Damage, SkillType.FrontArrow, SkillType.Firerate,
-        SkillType.Range, SkillType.MaxHealth, SkillType.Barricade, SkillType.Blaze, SkillType.Shockwave,
+        SkillType.Multishot, SkillType.FrontArrow, SkillType.Damage, SkillType.Towers, SkillType.Firerate,
+        SkillType.MaxHealth, SkillType.Range, SkillType.Barricade, SkillType.Blaze, SkillType.Shockwave,
         SkillType.Freeze, SkillType.Health,
     };
 
@@ -135,57 +134,52 @@ public sealed class AutoplayBot
 
     private GUISkillButton? ChooseSkill()
     {
-        ready.Clear();
-        foreach (var column in gui.Columns)
-        {
-            if (column.IsAlive() && column.IsReady && column.currentSkill != null)
-            {
-                ready.Add(column);
-            }
-        }
-
-        if (ready.Count == 0)
-        {
-            return null;
-        }
-
         if (policy == AutoplayPolicy.Random)
         {
+            ready.Clear();
+            foreach (var column in gui.Columns)
+            {
+                if (column.IsAlive() && column.IsReady && column.currentSkill != null)
+                {
+                    ready.Add(column);
+                }
+            }
+
             // The game's own generator: the run replays from its seed alone.
-            return ready[Rng.Range(0, ready.Count)];
+            return ready.Count == 0 ? null : ready[Rng.Range(0, ready.Count)];
         }
 
+        // Greedy looks at all three offers, loaded or not, and waits for the one it wants most.
         GUISkillButton? best = null;
         int bestRank = int.MaxValue;
-        foreach (var b in ready)
+        foreach (var column in gui.Columns)
         {
-            int rank = GreedyRank(b.currentSkill!);
+            if (!column.IsAlive() || column.currentSkill == null || !(column.IsReady || column.IsLoading))
+            {
+                continue;
+            }
+
+            int rank = GreedyRank(column.currentSkill);
             if (rank < bestRank)
             {
                 bestRank = rank;
-                best = b;
+                best = column;
             }
         }
 
-        return best;
+        return best != null && best.IsReady ? best : null;
     }
 
     /// <summary>
-    /// The greedy preference, lower is better: heal a hurt castle, reach out to where enemies are, then the
-    /// upgrades that multiply the damage of a volley, and never a pick that is already at its cap.
+    /// The greedy preference, lower is better: heal a hurt castle, then the upgrades in the order above, and
+    /// never a pick that is already at its cap.
     /// </summary>
     private static int GreedyRank(SkillSO skill)
     {
         var castle = Castle.instance;
-        var skills = SkillManager.instance;
         if (skill.SkillType == SkillType.Health && castle.CurrentMaxHP > 0 && castle.CurrentHP < castle.CurrentMaxHP * HealBelow)
         {
             return -2;
-        }
-
-        if (skill.SkillType == SkillType.Range && skills.CurrentRange < ShortRange && !IsCapped(skill))
-        {
-            return -1;
         }
 
         int rank = Array.IndexOf(GreedyOrder, skill.SkillType);

@@ -23,6 +23,9 @@ public class GUISkillButton : Behaviour
     /// <summary>Whether the button can be pressed now (loaded and not locked).</summary>
     public bool IsReady => button != null && button.Interactable;
 
+    /// <summary>Whether the offered skill is still loading (it will become ready by itself).</summary>
+    public bool IsLoading { get; private set; }
+
     public void SetButton(SkillSO skill)
     {
         if (SkillImage != null)
@@ -49,6 +52,7 @@ public class GUISkillButton : Behaviour
     public void LockButton(bool lockBtn)
     {
         StopAllCoroutines();
+        IsLoading = false;
         if (button != null)
         {
             button.Interactable = !lockBtn;
@@ -70,6 +74,7 @@ public class GUISkillButton : Behaviour
 
     private IEnumerator AnimateSkillTimer()
     {
+        IsLoading = true;
         float timer = 0f;
         float length = currentSkill != null ? currentSkill.LoadingTime : 0f;
         while (timer < length)
@@ -88,6 +93,7 @@ public class GUISkillButton : Behaviour
 
     private void OnButtonReady()
     {
+        IsLoading = false;
         if (LoadingFillImage != null)
         {
             LoadingFillImage.FillAmount = 0f;
