@@ -18,6 +18,11 @@ internal sealed class BroadPhaseGrid
     private readonly float inv;
     private int[] bucketStart = new int[17];
     private int tableMask = 15;
+    private bool dense;
+    private int originX;
+    private int originZ;
+    private int width;
+    private int depth;
     private Entry[] entries = new Entry[256];
     private int[] pendingSlot = new int[256];
     private CellRange[] pendingRange = new CellRange[256];
@@ -43,8 +48,11 @@ internal sealed class BroadPhaseGrid
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Cell(float v) => (int)MathF.Floor(v * inv);
 
+    /// <summary>Cells sit in a plain table over the shapes' area (see <see cref="Row"/>) rather than a hash table.</summary>
+    public bool Dense => dense;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Hash(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & tableMask;
+    private int Index(int x, int z) => dense ? (z - originZ) * width + (x - originX) : (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & tableMask;
 
     /// <summary>Rebuilds the grid from the live shapes whose slots are listed in <paramref name="slots"/>.</summary>
     public void Build(Vector3[] mins, Vector3[] maxs, int[] slots, int count, int[] bodyOf)
@@ -52,6 +60,7 @@ internal sealed class BroadPhaseGrid
         largeCount = 0;
         pendingCount = 0;
         int total = 0;
+        int gx0 = int.MaxValue, gx1 = int.MinValue, gz0 = int.MaxValue, gz1 = int.MinValue;
         for (int i = 0; i < count; i++)
         {
             int s = slots[i];
@@ -84,14 +93,34 @@ internal sealed class BroadPhaseGrid
             pendingRange[pendingCount] = new CellRange(x0, x1, z0, z1, x1 == x0 && z1 == z0);
             pendingSlot[pendingCount++] = s;
             total += (x1 - x0 + 1) * (z1 - z0 + 1);
+            gx0 = Math.Min(gx0, x0);
+            gx1 = Math.Max(gx1, x1);
+            gz0 = Math.Min(gz0, z0);
+            gz1 = Math.Max(gz1, z1);
         }
 
-        // The table follows this build's entries, not the largest scene seen: clearing and summing it is then
-        // proportional to the work of the build, which matters for the many steps with only a few colliders.
-        int table = 16;
-        while (table < total * 2)
+        // Shapes packed into a small area (a crowd) get a plain table over that area, row by row along x: no
+        // hashing, and the cells of a row side by side, so a search reads a row of them as one run. Spread out,
+        // they share a hash table instead. Either table follows this build's entries, not the largest scene seen:
+        // clearing and summing it stays proportional to the work of the build.
+        long area = pendingCount > 0 ? (long)(gx1 - gx0 + 1) * (gz1 - gz0 + 1) : long.MaxValue;
+        dense = area <= 8L * total + 1024;
+        int table;
+        if (dense)
         {
-            table <<= 1;
+            table = (int)area;
+            originX = gx0;
+            originZ = gz0;
+            width = gx1 - gx0 + 1;
+            depth = gz1 - gz0 + 1;
+        }
+        else
+        {
+            table = 16;
+            while (table < total * 2)
+            {
+                table <<= 1;
+            }
         }
 
         if (table + 1 > bucketStart.Length)
@@ -119,7 +148,7 @@ internal sealed class BroadPhaseGrid
             {
                 for (int z = r.Z0; z <= r.Z1; z++)
                 {
-                    bucketStart[Hash(x, z) + 1]++;
+                    bucketStart[Index(x, z) + 1]++;
                 }
             }
         }
@@ -151,7 +180,7 @@ internal sealed class BroadPhaseGrid
             {
                 for (int z = r.Z1; z >= r.Z0; z--)
                 {
-                    int at = --bucketStart[Hash(x, z) + 1];
+                    int at = --bucketStart[Index(x, z) + 1];
                     e.CellX = x;
                     e.CellZ = z;
                     entries[at] = e;
@@ -172,9 +201,32 @@ internal sealed class BroadPhaseGrid
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Bucket(int x, int z, out int start, out int end)
     {
-        int b = Hash(x, z);
+        if (dense && ((uint)(x - originX) >= (uint)width || (uint)(z - originZ) >= (uint)depth))
+        {
+            start = end = 0;
+            return;
+        }
+
+        int b = Index(x, z);
         start = bucketStart[b];
         end = bucketStart[b + 1];
+    }
+
+    /// <summary>With <see cref="Dense"/>: the entries of cells <paramref name="x0"/> to <paramref name="x1"/> of row
+    /// <paramref name="z"/>, as one run, cell by cell.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Row(int z, int x0, int x1, out int start, out int end)
+    {
+        int lo = Math.Max(x0 - originX, 0), hi = Math.Min(x1 - originX, width - 1);
+        if ((uint)(z - originZ) >= (uint)depth || lo > hi)
+        {
+            start = end = 0;
+            return;
+        }
+
+        int row = (z - originZ) * width;
+        start = bucketStart[row + lo];
+        end = bucketStart[row + hi + 1];
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -56,6 +56,11 @@ public sealed partial class PhysicsWorld
     private int[] adjList = new int[256];
     private int[] levelCount = new int[64];
     private PackedPair[] packed = new PackedPair[256];
+    private int[] rankPair = new int[256];
+    private int[] rankA = new int[256];
+    private int[] rankB = new int[256];
+    private int[] touchA = new int[256];
+    private int[] touchB = new int[256];
 
     private void EnsureSolverCapacity()
     {
@@ -80,6 +85,11 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref pairPoint, pairs.Length);
             Array.Resize(ref fixedPairs, pairs.Length);
             Array.Resize(ref adjList, pairs.Length * 2);
+            Array.Resize(ref rankPair, pairs.Length);
+            Array.Resize(ref rankA, pairs.Length);
+            Array.Resize(ref rankB, pairs.Length);
+            Array.Resize(ref touchA, pairs.Length);
+            Array.Resize(ref touchB, pairs.Length);
         }
 
         if (level.Length < bodies.Length)
@@ -206,11 +216,10 @@ public sealed partial class PhysicsWorld
 
         for (int k = 0; k < orderCount; k++)
         {
-            int p = order[k];
-            if (pairDepth[p] > -LevelGap)
+            ref readonly var e = ref packed[k];
+            if (pairDepth[e.Pair] > -LevelGap)
             {
-                int la = level[pairs[p].BA], lb = level[pairs[p].BB];
-                BlockPair(p, la < lb ? 1 : la > lb ? 2 : 0);
+                BlockPair(e.Pair, e.Shock);
             }
         }
     }
@@ -219,11 +228,9 @@ public sealed partial class PhysicsWorld
     {
         int bi = pairs[p].BA, bj = pairs[p].BB;
         var n = pairNormal[p];
-        var point = pairPoint[p];
-        var rbi = bodies[bi]!;
-        var rbj = bj >= 0 && bodyInvMass[bj] > 0f ? bodies[bj] : null;
+        bool movesJ = bj >= 0 && bodyInvMass[bj] > 0f;
         float wi = hold == 1 ? 0f : bodyInvMass[bi];
-        float wj = rbj == null || hold == 2 ? 0f : bodyInvMass[bj];
+        float wj = !movesJ || hold == 2 ? 0f : bodyInvMass[bj];
         float ii = wi > 0f ? bodyInvInertia[bi] : 0f;
         float ij = wj > 0f ? bodyInvInertia[bj] : 0f;
 
@@ -253,6 +260,9 @@ public sealed partial class PhysicsWorld
 
         // Velocities of the touching points, spin included. Stopping the approach sets the body turning, and the
         // friction on that turn takes some of the stop back: a few rounds settle both.
+        var point = pairPoint[p];
+        var rbi = bodies[bi]!;
+        var rbj = movesJ ? bodies[bj] : null;
         var ra = point - bodyPos[bi];
         var rb = bj >= 0 ? point - bodyPos[bj] : Vector3.Zero;
         var wa = ii > 0f ? rbi.AngularVelocity : Vector3.Zero;
@@ -350,29 +360,36 @@ public sealed partial class PhysicsWorld
 
         adjStart[bodyHigh] = 0;
         int head = 0, tail = 0;
-        int bodyPairs = 0;
+
+        // One read of the pairs: walls seed the ranks, touching body pairs feed the adjacency, and every body pair
+        // is kept (with its bodies) for the ordering below.
+        int touching = 0, bodyPairs = 0;
         for (int k = 0; k < activeCount; k++)
         {
             int p = active[k];
-            if (pairDepth[p] <= -LevelGap)
+            ref readonly var pr = ref pairs[p];
+            int ba = pr.BA, bj = pr.BB;
+            bool touches = pairDepth[p] > -LevelGap;
+            if (pr.Fixed)
             {
-                continue;
-            }
-
-            int ba = pairs[p].BA, bj = pairs[p].BB;
-            if (pairs[p].Fixed)
-            {
-                if (level[ba] != 0 && pairNormal[p].Y < 0.7f)
+                if (touches && level[ba] != 0 && pairNormal[p].Y < 0.7f)
                 {
                     level[ba] = 0;
                     queue[tail++] = ba;
                 }
+
+                continue;
             }
-            else
+
+            rankPair[bodyPairs] = p;
+            rankA[bodyPairs] = ba;
+            rankB[bodyPairs++] = bj;
+            if (touches)
             {
                 adjStart[ba]++;
                 adjStart[bj]++;
-                bodyPairs++;
+                touchA[touching] = ba;
+                touchB[touching++] = bj;
             }
         }
 
@@ -386,15 +403,9 @@ public sealed partial class PhysicsWorld
         }
 
         adjStart[bodyHigh] = sum;
-        for (int k = 0; k < activeCount; k++)
+        for (int t = 0; t < touching; t++)
         {
-            int p = active[k];
-            if (pairDepth[p] <= -LevelGap || pairs[p].Fixed)
-            {
-                continue;
-            }
-
-            int ba = pairs[p].BA, bj = pairs[p].BB;
+            int ba = touchA[t], bj = touchB[t];
             adjList[adjStart[ba]++] = bj;
             adjList[adjStart[bj]++] = ba;
         }
@@ -430,28 +441,23 @@ public sealed partial class PhysicsWorld
         }
 
         Array.Clear(levelCount, 0, buckets + 1);
-        for (int k = 0; k < activeCount; k++)
+        for (int k = 0; k < bodyPairs; k++)
         {
-            int p = active[k];
-            if (!pairs[p].Fixed)
-            {
-                levelCount[PairLevel(p, maxLevel) + 1]++;
-                orderCount++;
-            }
+            int l = Math.Min(level[rankA[k]], level[rankB[k]]);
+            l = l == Unreached ? maxLevel + 1 : l;
+            rankA[k] = l;
+            levelCount[l + 1]++;
         }
 
+        orderCount = bodyPairs;
         for (int l = 0; l < buckets; l++)
         {
             levelCount[l + 1] += levelCount[l];
         }
 
-        for (int k = 0; k < activeCount; k++)
+        for (int k = 0; k < bodyPairs; k++)
         {
-            int p = active[k];
-            if (!pairs[p].Fixed)
-            {
-                order[levelCount[PairLevel(p, maxLevel)]++] = p;
-            }
+            order[levelCount[rankA[k]]++] = rankPair[k];
         }
     }
 
@@ -706,12 +712,6 @@ public sealed partial class PhysicsWorld
         }
 
         return depth;
-    }
-
-    private int PairLevel(int p, int maxLevel)
-    {
-        int l = Math.Min(level[pairs[p].BA], level[pairs[p].BB]);
-        return l == Unreached ? maxLevel + 1 : l;
     }
 
     /// <summary>

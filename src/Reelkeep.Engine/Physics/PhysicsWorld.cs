@@ -540,50 +540,22 @@ public sealed partial class PhysicsWorld
             // then sorted by the first cell both shapes cover and by slot: the order of a walk over this shape's
             // own cells that meets every shape in each cell it covers, whatever the filing.
             int found = 0;
-            for (int x = x0 - 1; x <= x1; x++)
+            if (grid.Dense)
             {
                 for (int z = z0 - 1; z <= z1; z++)
                 {
-                    grid.Bucket(x, z, out int e0, out int e1);
-                    for (int e = e0; e < e1; e++)
+                    grid.Row(z, x0 - 1, x1, out int e0, out int e1);
+                    found = Meet(entries, e0, e1, x0 - 1, x1, z, i, min, max, x0, z0, found);
+                }
+            }
+            else
+            {
+                for (int x = x0 - 1; x <= x1; x++)
+                {
+                    for (int z = z0 - 1; z <= z1; z++)
                     {
-                        ref readonly var en = ref entries[e];
-
-                        // A moving collider of a lower slot found this pair from its own side.
-                        int j = en.Packed >> 1;
-                        if ((en.Packed & 1) != 0 && j <= i)
-                        {
-                            continue;
-                        }
-
-                        if (en.MinX > max.X || en.MaxX < min.X || en.MinZ > max.Z || en.MaxZ < min.Z || en.MinY > max.Y || en.MaxY < min.Y ||
-                            en.CellX != x || en.CellZ != z)
-                        {
-                            continue;
-                        }
-
-                        int cx = Math.Max(en.X0, x0), cz = Math.Max(en.Z0, z0);
-
-                        // A shape filed in many cells is met in each: keep the first cell both cover.
-                        if (!en.Small && (cx != x || cz != z))
-                        {
-                            continue;
-                        }
-
-                        if (found == pairFound.Length)
-                        {
-                            Array.Resize(ref pairFound, found * 2);
-                        }
-
-                        var f = new FoundPair(cx, cz, j);
-                        int at = found++;
-                        while (at > 0 && f.Before(pairFound[at - 1]))
-                        {
-                            pairFound[at] = pairFound[at - 1];
-                            at--;
-                        }
-
-                        pairFound[at] = f;
+                        grid.Bucket(x, z, out int e0, out int e1);
+                        found = Meet(entries, e0, e1, x, x, z, i, min, max, x0, z0, found);
                     }
                 }
             }
@@ -602,6 +574,58 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The shapes of entries <paramref name="e0"/> to <paramref name="e1"/> (cells <paramref name="xLo"/> to
+    /// <paramref name="xHi"/> of row <paramref name="z"/>) whose bounds touch collider <paramref name="i"/>'s, added
+    /// to the found list in the order of the first cell both cover, then slot. Returns the new length of the list.
+    /// </summary>
+    private int Meet(BroadPhaseGrid.Entry[] entries, int e0, int e1, int xLo, int xHi, int z, int i, Vector3 min, Vector3 max, int x0, int z0, int found)
+    {
+        for (int e = e0; e < e1; e++)
+        {
+            ref readonly var en = ref entries[e];
+
+            // A moving collider of a lower slot found this pair from its own side.
+            int j = en.Packed >> 1;
+            if ((en.Packed & 1) != 0 && j <= i)
+            {
+                continue;
+            }
+
+            // Most entries fail here, at no predictable test: one branch for all of them.
+            if ((en.MinX > max.X) | (en.MaxX < min.X) | (en.MinZ > max.Z) | (en.MaxZ < min.Z) | (en.MinY > max.Y) | (en.MaxY < min.Y) |
+                (en.CellZ != z) | (en.CellX < xLo) | (en.CellX > xHi))
+            {
+                continue;
+            }
+
+            int cx = Math.Max(en.X0, x0), cz = Math.Max(en.Z0, z0);
+
+            // A shape filed in many cells is met in each: keep the first cell both cover.
+            if (!en.Small && (cx != en.CellX || cz != z))
+            {
+                continue;
+            }
+
+            if (found == pairFound.Length)
+            {
+                Array.Resize(ref pairFound, found * 2);
+            }
+
+            var f = new FoundPair(cx, cz, j);
+            int at = found++;
+            while (at > 0 && f.Before(pairFound[at - 1]))
+            {
+                pairFound[at] = pairFound[at - 1];
+                at--;
+            }
+
+            pairFound[at] = f;
+        }
+
+        return found;
     }
 
     private bool BoundsTouch(int i, int j) =>
