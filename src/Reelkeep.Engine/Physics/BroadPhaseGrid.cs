@@ -7,7 +7,8 @@ namespace Reelkeep.Engine;
 /// Uniform grid over the ground plane (x, z): the battlefield is flat, so columns of unbounded height serve
 /// both crowds and the tall vertical casts. Cells hash into a fixed table; each entry keeps its cell key so a
 /// hash collision never returns the wrong cell. Shapes spanning too many cells (the ground) sit in a short
-/// list that every query sees. Rebuilt by counting sort; all arrays are reused.
+/// list that every query sees. Shapes at most two cells wide (crowds) are filed once, in their first cell. Rebuilt
+/// by counting sort; all arrays are reused.
 /// </summary>
 internal sealed class BroadPhaseGrid
 {
@@ -17,9 +18,9 @@ internal sealed class BroadPhaseGrid
     private readonly float inv;
     private int[] bucketStart = new int[17];
     private int tableMask = 15;
-    private int[] entrySlot = new int[256];
-    private long[] entryKey = new long[256];
+    private Entry[] entries = new Entry[256];
     private int[] pendingSlot = new int[256];
+    private CellRange[] pendingRange = new CellRange[256];
     private int pendingCount;
     private int[] large = new int[16];
     private int largeCount;
@@ -36,11 +37,11 @@ internal sealed class BroadPhaseGrid
 
     public int Large(int i) => large[i];
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int Cell(float v) => (int)MathF.Floor(v * inv);
+    /// <summary>The entries of the last build; a cell's run of them is found with <see cref="Bucket"/>.</summary>
+    public Entry[] Entries => entries;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    public int Cell(float v) => (int)MathF.Floor(v * inv);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Hash(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & tableMask;
@@ -69,8 +70,18 @@ internal sealed class BroadPhaseGrid
             if (pendingCount == pendingSlot.Length)
             {
                 Array.Resize(ref pendingSlot, pendingSlot.Length * 2);
+                Array.Resize(ref pendingRange, pendingSlot.Length);
             }
 
+            // A shape no wider than two cells is filed once, in its first cell; a search reaches one cell further
+            // back to meet it. Crowds are made of such shapes: each is one entry instead of up to four.
+            if (x1 - x0 <= 1 && z1 - z0 <= 1)
+            {
+                x1 = x0;
+                z1 = z0;
+            }
+
+            pendingRange[pendingCount] = new CellRange(x0, x1, z0, z1, x1 == x0 && z1 == z0);
             pendingSlot[pendingCount++] = s;
             total += (x1 - x0 + 1) * (z1 - z0 + 1);
         }
@@ -89,26 +100,24 @@ internal sealed class BroadPhaseGrid
         }
 
         tableMask = table - 1;
-        if (total > entrySlot.Length)
+        if (total > entries.Length)
         {
-            int cap = entrySlot.Length;
+            int cap = entries.Length;
             while (cap < total)
             {
                 cap *= 2;
             }
 
-            entrySlot = new int[cap];
-            entryKey = new long[cap];
+            entries = new Entry[cap];
         }
 
         Array.Clear(bucketStart, 0, table + 1);
         for (int i = 0; i < pendingCount; i++)
         {
-            int s = pendingSlot[i];
-            int x0 = Cell(mins[s].X), x1 = Cell(maxs[s].X), z0 = Cell(mins[s].Z), z1 = Cell(maxs[s].Z);
-            for (int x = x0; x <= x1; x++)
+            var r = pendingRange[i];
+            for (int x = r.X0; x <= r.X1; x++)
             {
-                for (int z = z0; z <= z1; z++)
+                for (int z = r.Z0; z <= r.Z1; z++)
                 {
                     bucketStart[Hash(x, z) + 1]++;
                 }
@@ -124,15 +133,28 @@ internal sealed class BroadPhaseGrid
         for (int i = pendingCount - 1; i >= 0; i--)
         {
             int s = pendingSlot[i];
-            int x0 = Cell(mins[s].X), x1 = Cell(maxs[s].X), z0 = Cell(mins[s].Z), z1 = Cell(maxs[s].Z);
-            for (int x = x1; x >= x0; x--)
+            var r = pendingRange[i];
+            var e = new Entry
             {
-                for (int z = z1; z >= z0; z--)
+                MinX = mins[s].X,
+                MinY = mins[s].Y,
+                MinZ = mins[s].Z,
+                MaxX = maxs[s].X,
+                MaxY = maxs[s].Y,
+                MaxZ = maxs[s].Z,
+                Packed = (s << 1) | (bodyOf[s] >= 0 ? 1 : 0),
+                X0 = r.X0,
+                Z0 = r.Z0,
+                Small = r.Small,
+            };
+            for (int x = r.X1; x >= r.X0; x--)
+            {
+                for (int z = r.Z1; z >= r.Z0; z--)
                 {
-                    int b = Hash(x, z) + 1;
-                    int at = --bucketStart[b];
-                    entrySlot[at] = (s << 1) | (bodyOf[s] >= 0 ? 1 : 0);
-                    entryKey[at] = Key(x, z);
+                    int at = --bucketStart[Hash(x, z) + 1];
+                    e.CellX = x;
+                    e.CellZ = z;
+                    entries[at] = e;
                 }
             }
         }
@@ -156,12 +178,36 @@ internal sealed class BroadPhaseGrid
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool EntryIn(int entry, int x, int z) => entryKey[entry] == Key(x, z);
+    public bool EntryIn(int entry, int x, int z) => entries[entry].CellX == x && entries[entry].CellZ == z;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int EntrySlot(int entry) => entrySlot[entry] >> 1;
+    public int EntrySlot(int entry) => entries[entry].Packed >> 1;
 
-    /// <summary>Slot and moving flag packed as slot × 2 + 1 for colliders carried by a body.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int EntryPacked(int entry) => entrySlot[entry];
+    /// <summary>
+    /// One shape in one cell, with a copy of its bounds so a scan of a cell reads one run of memory. X0 and Z0
+    /// are the shape's first cell: two shapes sharing several cells meet first in the cell at the larger of
+    /// each, which lets a pair search report every pair once without marking. Searches must start one cell
+    /// before their own first cell along x and z, where the small shapes reaching in are filed.
+    /// </summary>
+    internal struct Entry
+    {
+        public float MinX;
+        public float MaxX;
+        public float MinZ;
+        public float MaxZ;
+        public float MinY;
+        public float MaxY;
+
+        /// <summary>Slot and moving flag packed as slot × 2 + 1 for colliders carried by a body.</summary>
+        public int Packed;
+        public int X0;
+        public int Z0;
+        public int CellX;
+        public int CellZ;
+
+        /// <summary>Filed in its first cell only, though it may reach into the next one along x and z.</summary>
+        public bool Small;
+    }
+
+    private readonly record struct CellRange(int X0, int X1, int Z0, int Z1, bool Small);
 }
