@@ -127,6 +127,25 @@ internal sealed unsafe class UiRenderer : IDisposable
         Font.DrawLine(text, x, y, pixelSize, ToRaylib(color));
     }
 
+    // Eight copies around the glyphs make an outline that holds on snow and sand alike, where a one-sided
+    // shadow disappears.
+    private void DrawOutline(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, float width, EColor outline, float alpha)
+    {
+        float o = MathF.Max(1f, width);
+        float d = o * 0.7071f;
+        float x = topLeft.X;
+        float y = height - topLeft.Y;
+        var c = ToRaylib(outline.WithAlpha(outline.A * alpha));
+        Font.DrawLine(text, x - o, y, pixelSize, c);
+        Font.DrawLine(text, x + o, y, pixelSize, c);
+        Font.DrawLine(text, x, y - o, pixelSize, c);
+        Font.DrawLine(text, x, y + o, pixelSize, c);
+        Font.DrawLine(text, x - d, y - d, pixelSize, c);
+        Font.DrawLine(text, x + d, y - d, pixelSize, c);
+        Font.DrawLine(text, x - d, y + d, pixelSize, c);
+        Font.DrawLine(text, x + d, y + d, pixelSize, c);
+    }
+
     private void DrawImage(Image image, Rect rect, EColor color)
     {
         var texture = image.Sprite == null ? (Texture2D?)null : sprites.Get(image.Sprite);
@@ -263,6 +282,11 @@ internal sealed unsafe class UiRenderer : IDisposable
             }
 
             var topLeft = new Vector2(item.Rect.X + line.X * scale.X, item.Rect.YMax - line.Y * scale.Y);
+            if (text.OutlineWidth > 0f)
+            {
+                DrawOutline(span.Slice(line.Start, line.Length), topLeft, size, text.OutlineWidth * scale.X, text.OutlineColor, item.Color.A);
+            }
+
             DrawString(span.Slice(line.Start, line.Length), topLeft, size, item.Color);
         }
     }

@@ -7,7 +7,8 @@ namespace Reelkeep.Engine;
 /// Uniform grid over the ground plane (x, z): the battlefield is flat, so columns of unbounded height serve
 /// both crowds and the tall vertical casts. Cells hash into a fixed table; each entry keeps its cell key so a
 /// hash collision never returns the wrong cell. Shapes spanning too many cells (the ground) sit in a short
-/// list that every query sees. Rebuilt by counting sort; all arrays are reused.
+/// list that every query sees. Shapes at most two cells wide (crowds) are filed once, in their first cell. Rebuilt
+/// by counting sort; all arrays are reused.
 /// </summary>
 internal sealed class BroadPhaseGrid
 {
@@ -17,9 +18,14 @@ internal sealed class BroadPhaseGrid
     private readonly float inv;
     private int[] bucketStart = new int[17];
     private int tableMask = 15;
-    private int[] entrySlot = new int[256];
-    private long[] entryKey = new long[256];
+    private bool dense;
+    private int originX;
+    private int originZ;
+    private int width;
+    private int depth;
+    private Entry[] entries = new Entry[256];
     private int[] pendingSlot = new int[256];
+    private CellRange[] pendingRange = new CellRange[256];
     private int pendingCount;
     private int[] large = new int[16];
     private int largeCount;
@@ -36,14 +42,17 @@ internal sealed class BroadPhaseGrid
 
     public int Large(int i) => large[i];
 
+    /// <summary>The entries of the last build; a cell's run of them is found with <see cref="Bucket"/>.</summary>
+    public Entry[] Entries => entries;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Cell(float v) => (int)MathF.Floor(v * inv);
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    /// <summary>Cells sit in a plain table over the shapes' area (see <see cref="Row"/>) rather than a hash table.</summary>
+    public bool Dense => dense;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Hash(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & tableMask;
+    private int Index(int x, int z) => dense ? (z - originZ) * width + (x - originX) : (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & tableMask;
 
     /// <summary>Rebuilds the grid from the live shapes whose slots are listed in <paramref name="slots"/>.</summary>
     public void Build(Vector3[] mins, Vector3[] maxs, int[] slots, int count, int[] bodyOf)
@@ -51,6 +60,7 @@ internal sealed class BroadPhaseGrid
         largeCount = 0;
         pendingCount = 0;
         int total = 0;
+        int gx0 = int.MaxValue, gx1 = int.MinValue, gz0 = int.MaxValue, gz1 = int.MinValue;
         for (int i = 0; i < count; i++)
         {
             int s = slots[i];
@@ -69,18 +79,48 @@ internal sealed class BroadPhaseGrid
             if (pendingCount == pendingSlot.Length)
             {
                 Array.Resize(ref pendingSlot, pendingSlot.Length * 2);
+                Array.Resize(ref pendingRange, pendingSlot.Length);
             }
 
+            // A shape no wider than two cells is filed once, in its first cell; a search reaches one cell further
+            // back to meet it. Crowds are made of such shapes: each is one entry instead of up to four.
+            if (x1 - x0 <= 1 && z1 - z0 <= 1)
+            {
+                x1 = x0;
+                z1 = z0;
+            }
+
+            pendingRange[pendingCount] = new CellRange(x0, x1, z0, z1, x1 == x0 && z1 == z0);
             pendingSlot[pendingCount++] = s;
             total += (x1 - x0 + 1) * (z1 - z0 + 1);
+            gx0 = Math.Min(gx0, x0);
+            gx1 = Math.Max(gx1, x1);
+            gz0 = Math.Min(gz0, z0);
+            gz1 = Math.Max(gz1, z1);
         }
 
-        // The table follows this build's entries, not the largest scene seen: clearing and summing it is then
-        // proportional to the work of the build, which matters for the many steps with only a few colliders.
-        int table = 16;
-        while (table < total * 2)
+        // Shapes packed into a small area (a crowd) get a plain table over that area, row by row along x: no
+        // hashing, and the cells of a row side by side, so a search reads a row of them as one run. Spread out,
+        // they share a hash table instead. Either table follows this build's entries, not the largest scene seen:
+        // clearing and summing it stays proportional to the work of the build.
+        long area = pendingCount > 0 ? (long)(gx1 - gx0 + 1) * (gz1 - gz0 + 1) : long.MaxValue;
+        dense = area <= 8L * total + 1024;
+        int table;
+        if (dense)
         {
-            table <<= 1;
+            table = (int)area;
+            originX = gx0;
+            originZ = gz0;
+            width = gx1 - gx0 + 1;
+            depth = gz1 - gz0 + 1;
+        }
+        else
+        {
+            table = 16;
+            while (table < total * 2)
+            {
+                table <<= 1;
+            }
         }
 
         if (table + 1 > bucketStart.Length)
@@ -89,28 +129,26 @@ internal sealed class BroadPhaseGrid
         }
 
         tableMask = table - 1;
-        if (total > entrySlot.Length)
+        if (total > entries.Length)
         {
-            int cap = entrySlot.Length;
+            int cap = entries.Length;
             while (cap < total)
             {
                 cap *= 2;
             }
 
-            entrySlot = new int[cap];
-            entryKey = new long[cap];
+            entries = new Entry[cap];
         }
 
         Array.Clear(bucketStart, 0, table + 1);
         for (int i = 0; i < pendingCount; i++)
         {
-            int s = pendingSlot[i];
-            int x0 = Cell(mins[s].X), x1 = Cell(maxs[s].X), z0 = Cell(mins[s].Z), z1 = Cell(maxs[s].Z);
-            for (int x = x0; x <= x1; x++)
+            var r = pendingRange[i];
+            for (int x = r.X0; x <= r.X1; x++)
             {
-                for (int z = z0; z <= z1; z++)
+                for (int z = r.Z0; z <= r.Z1; z++)
                 {
-                    bucketStart[Hash(x, z) + 1]++;
+                    bucketStart[Index(x, z) + 1]++;
                 }
             }
         }
@@ -124,15 +162,28 @@ internal sealed class BroadPhaseGrid
         for (int i = pendingCount - 1; i >= 0; i--)
         {
             int s = pendingSlot[i];
-            int x0 = Cell(mins[s].X), x1 = Cell(maxs[s].X), z0 = Cell(mins[s].Z), z1 = Cell(maxs[s].Z);
-            for (int x = x1; x >= x0; x--)
+            var r = pendingRange[i];
+            var e = new Entry
             {
-                for (int z = z1; z >= z0; z--)
+                MinX = mins[s].X,
+                MinY = mins[s].Y,
+                MinZ = mins[s].Z,
+                MaxX = maxs[s].X,
+                MaxY = maxs[s].Y,
+                MaxZ = maxs[s].Z,
+                Packed = (s << 1) | (bodyOf[s] >= 0 ? 1 : 0),
+                X0 = r.X0,
+                Z0 = r.Z0,
+                Small = r.Small,
+            };
+            for (int x = r.X1; x >= r.X0; x--)
+            {
+                for (int z = r.Z1; z >= r.Z0; z--)
                 {
-                    int b = Hash(x, z) + 1;
-                    int at = --bucketStart[b];
-                    entrySlot[at] = (s << 1) | (bodyOf[s] >= 0 ? 1 : 0);
-                    entryKey[at] = Key(x, z);
+                    int at = --bucketStart[Index(x, z) + 1];
+                    e.CellX = x;
+                    e.CellZ = z;
+                    entries[at] = e;
                 }
             }
         }
@@ -150,18 +201,65 @@ internal sealed class BroadPhaseGrid
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Bucket(int x, int z, out int start, out int end)
     {
-        int b = Hash(x, z);
+        if (dense && ((uint)(x - originX) >= (uint)width || (uint)(z - originZ) >= (uint)depth))
+        {
+            start = end = 0;
+            return;
+        }
+
+        int b = Index(x, z);
         start = bucketStart[b];
         end = bucketStart[b + 1];
     }
 
+    /// <summary>With <see cref="Dense"/>: the entries of cells <paramref name="x0"/> to <paramref name="x1"/> of row
+    /// <paramref name="z"/>, as one run, cell by cell.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool EntryIn(int entry, int x, int z) => entryKey[entry] == Key(x, z);
+    public void Row(int z, int x0, int x1, out int start, out int end)
+    {
+        int lo = Math.Max(x0 - originX, 0), hi = Math.Min(x1 - originX, width - 1);
+        if ((uint)(z - originZ) >= (uint)depth || lo > hi)
+        {
+            start = end = 0;
+            return;
+        }
+
+        int row = (z - originZ) * width;
+        start = bucketStart[row + lo];
+        end = bucketStart[row + hi + 1];
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int EntrySlot(int entry) => entrySlot[entry] >> 1;
+    public bool EntryIn(int entry, int x, int z) => entries[entry].CellX == x && entries[entry].CellZ == z;
 
-    /// <summary>Slot and moving flag packed as slot × 2 + 1 for colliders carried by a body.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int EntryPacked(int entry) => entrySlot[entry];
+    public int EntrySlot(int entry) => entries[entry].Packed >> 1;
+
+    /// <summary>
+    /// One shape in one cell, with a copy of its bounds so a scan of a cell reads one run of memory. X0 and Z0
+    /// are the shape's first cell: two shapes sharing several cells meet first in the cell at the larger of
+    /// each, which lets a pair search report every pair once without marking. Searches must start one cell
+    /// before their own first cell along x and z, where the small shapes reaching in are filed.
+    /// </summary>
+    internal struct Entry
+    {
+        public float MinX;
+        public float MaxX;
+        public float MinZ;
+        public float MaxZ;
+        public float MinY;
+        public float MaxY;
+
+        /// <summary>Slot and moving flag packed as slot × 2 + 1 for colliders carried by a body.</summary>
+        public int Packed;
+        public int X0;
+        public int Z0;
+        public int CellX;
+        public int CellZ;
+
+        /// <summary>Filed in its first cell only, though it may reach into the next one along x and z.</summary>
+        public bool Small;
+    }
+
+    private readonly record struct CellRange(int X0, int X1, int Z0, int Z1, bool Small);
 }

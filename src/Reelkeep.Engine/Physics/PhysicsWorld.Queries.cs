@@ -85,9 +85,10 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        for (int x = x0; x <= x1; x++)
+        // Small shapes are filed in their first cell only: start one cell back to meet those reaching in.
+        for (int x = x0 - 1; x <= x1; x++)
         {
-            for (int z = z0; z <= z1; z++)
+            for (int z = z0 - 1; z <= z1; z++)
             {
                 grid.Bucket(x, z, out int e0, out int e1);
                 for (int e = e0; e < e1; e++)

@@ -55,6 +55,12 @@ public sealed partial class PhysicsWorld
     private int[] adjStart = new int[65];
     private int[] adjList = new int[256];
     private int[] levelCount = new int[64];
+    private PackedPair[] packed = new PackedPair[256];
+    private int[] rankPair = new int[256];
+    private int[] rankA = new int[256];
+    private int[] rankB = new int[256];
+    private int[] touchA = new int[256];
+    private int[] touchB = new int[256];
 
     private void EnsureSolverCapacity()
     {
@@ -79,6 +85,11 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref pairPoint, pairs.Length);
             Array.Resize(ref fixedPairs, pairs.Length);
             Array.Resize(ref adjList, pairs.Length * 2);
+            Array.Resize(ref rankPair, pairs.Length);
+            Array.Resize(ref rankA, pairs.Length);
+            Array.Resize(ref rankB, pairs.Length);
+            Array.Resize(ref touchA, pairs.Length);
+            Array.Resize(ref touchB, pairs.Length);
         }
 
         if (level.Length < bodies.Length)
@@ -145,6 +156,7 @@ public sealed partial class PhysicsWorld
         }
 
         RankBodies();
+        PackBodyPairs();
         BlockVelocities();
 
         float frac = 1f / substeps;
@@ -164,10 +176,7 @@ public sealed partial class PhysicsWorld
             // Body pairs share their pushes by mass; fixed colliders come after, in their own passes.
             for (int it = 0; it < iters; it++)
             {
-                for (int k = 0; k < orderCount; k++)
-                {
-                    Resolve(order[k], 0);
-                }
+                BodyPass(false);
             }
 
             FixedPass(false);
@@ -207,11 +216,10 @@ public sealed partial class PhysicsWorld
 
         for (int k = 0; k < orderCount; k++)
         {
-            int p = order[k];
-            if (pairDepth[p] > -LevelGap)
+            ref readonly var e = ref packed[k];
+            if (pairDepth[e.Pair] > -LevelGap)
             {
-                int la = level[pairs[p].BA], lb = level[pairs[p].BB];
-                BlockPair(p, la < lb ? 1 : la > lb ? 2 : 0);
+                BlockPair(e.Pair, e.Shock);
             }
         }
     }
@@ -220,11 +228,9 @@ public sealed partial class PhysicsWorld
     {
         int bi = pairs[p].BA, bj = pairs[p].BB;
         var n = pairNormal[p];
-        var point = pairPoint[p];
-        var rbi = bodies[bi]!;
-        var rbj = bj >= 0 && bodyInvMass[bj] > 0f ? bodies[bj] : null;
+        bool movesJ = bj >= 0 && bodyInvMass[bj] > 0f;
         float wi = hold == 1 ? 0f : bodyInvMass[bi];
-        float wj = rbj == null || hold == 2 ? 0f : bodyInvMass[bj];
+        float wj = !movesJ || hold == 2 ? 0f : bodyInvMass[bj];
         float ii = wi > 0f ? bodyInvInertia[bi] : 0f;
         float ij = wj > 0f ? bodyInvInertia[bj] : 0f;
 
@@ -254,6 +260,9 @@ public sealed partial class PhysicsWorld
 
         // Velocities of the touching points, spin included. Stopping the approach sets the body turning, and the
         // friction on that turn takes some of the stop back: a few rounds settle both.
+        var point = pairPoint[p];
+        var rbi = bodies[bi]!;
+        var rbj = movesJ ? bodies[bj] : null;
         var ra = point - bodyPos[bi];
         var rb = bj >= 0 ? point - bodyPos[bj] : Vector3.Zero;
         var wa = ii > 0f ? rbi.AngularVelocity : Vector3.Zero;
@@ -351,29 +360,36 @@ public sealed partial class PhysicsWorld
 
         adjStart[bodyHigh] = 0;
         int head = 0, tail = 0;
-        int bodyPairs = 0;
+
+        // One read of the pairs: walls seed the ranks, touching body pairs feed the adjacency, and every body pair
+        // is kept (with its bodies) for the ordering below.
+        int touching = 0, bodyPairs = 0;
         for (int k = 0; k < activeCount; k++)
         {
             int p = active[k];
-            if (pairDepth[p] <= -LevelGap)
+            ref readonly var pr = ref pairs[p];
+            int ba = pr.BA, bj = pr.BB;
+            bool touches = pairDepth[p] > -LevelGap;
+            if (pr.Fixed)
             {
-                continue;
-            }
-
-            int ba = pairs[p].BA, bj = pairs[p].BB;
-            if (pairs[p].Fixed)
-            {
-                if (level[ba] != 0 && pairNormal[p].Y < 0.7f)
+                if (touches && level[ba] != 0 && pairNormal[p].Y < 0.7f)
                 {
                     level[ba] = 0;
                     queue[tail++] = ba;
                 }
+
+                continue;
             }
-            else
+
+            rankPair[bodyPairs] = p;
+            rankA[bodyPairs] = ba;
+            rankB[bodyPairs++] = bj;
+            if (touches)
             {
                 adjStart[ba]++;
                 adjStart[bj]++;
-                bodyPairs++;
+                touchA[touching] = ba;
+                touchB[touching++] = bj;
             }
         }
 
@@ -387,15 +403,9 @@ public sealed partial class PhysicsWorld
         }
 
         adjStart[bodyHigh] = sum;
-        for (int k = 0; k < activeCount; k++)
+        for (int t = 0; t < touching; t++)
         {
-            int p = active[k];
-            if (pairDepth[p] <= -LevelGap || pairs[p].Fixed)
-            {
-                continue;
-            }
-
-            int ba = pairs[p].BA, bj = pairs[p].BB;
+            int ba = touchA[t], bj = touchB[t];
             adjList[adjStart[ba]++] = bj;
             adjList[adjStart[bj]++] = ba;
         }
@@ -431,40 +441,157 @@ public sealed partial class PhysicsWorld
         }
 
         Array.Clear(levelCount, 0, buckets + 1);
-        for (int k = 0; k < activeCount; k++)
+        for (int k = 0; k < bodyPairs; k++)
         {
-            int p = active[k];
-            if (!pairs[p].Fixed)
-            {
-                levelCount[PairLevel(p, maxLevel) + 1]++;
-                orderCount++;
-            }
+            int l = Math.Min(level[rankA[k]], level[rankB[k]]);
+            l = l == Unreached ? maxLevel + 1 : l;
+            rankA[k] = l;
+            levelCount[l + 1]++;
         }
 
+        orderCount = bodyPairs;
         for (int l = 0; l < buckets; l++)
         {
             levelCount[l + 1] += levelCount[l];
         }
 
-        for (int k = 0; k < activeCount; k++)
+        for (int k = 0; k < bodyPairs; k++)
         {
-            int p = active[k];
-            if (!pairs[p].Fixed)
-            {
-                order[levelCount[PairLevel(p, maxLevel)]++] = p;
-            }
+            order[levelCount[rankA[k]]++] = rankPair[k];
         }
     }
 
     /// <summary>Position pass over the body pairs from the wall outward, the nearer body of each pair holding still.</summary>
-    private void ShockPass()
+    private void ShockPass() => BodyPass(true);
+
+    /// <summary>
+    /// Copies what the position passes read of each body pair into one array in solving order: the passes then
+    /// stream through it instead of gathering from the per-collider tables for every pair, several times a step.
+    /// </summary>
+    private void PackBodyPairs()
     {
+        if (packed.Length < orderCount)
+        {
+            packed = new PackedPair[Math.Max(orderCount, packed.Length * 2)];
+        }
+
         for (int k = 0; k < orderCount; k++)
         {
             int p = order[k];
-            int la = level[pairs[p].BA], lb = level[pairs[p].BB];
-            Resolve(p, la < lb ? 1 : la > lb ? 2 : 0);
+            ref readonly var pr = ref pairs[p];
+            ref var e = ref packed[k];
+            int la = level[pr.BA], lb = level[pr.BB];
+            e.Pair = p;
+            e.Shock = la < lb ? 1 : la > lb ? 2 : 0;
+            e.Upright = pr.Upright;
+            if (!pr.Upright)
+            {
+                continue;
+            }
+
+            int i = pr.A, j = pr.B;
+            e.A = i;
+            e.B = j;
+            e.BA = pr.BA;
+            e.BB = pr.BB;
+            e.AX = segA[i].X;
+            e.AZ = segA[i].Z;
+            e.ALo = segLo[i];
+            e.AHi = segHi[i];
+            e.BX = segA[j].X;
+            e.BZ = segA[j].Z;
+            e.BLo = segLo[j];
+            e.BHi = segHi[j];
+            e.Rs = segR[i] + segR[j];
+            e.WA = bodyInvMass[pr.BA];
+            e.WB = bodyInvMass[pr.BB];
         }
+    }
+
+    /// <summary>One position pass over the body pairs: shared by mass, or (shock) the nearer body holding still.</summary>
+    private void BodyPass(bool shock)
+    {
+        var deltas = bodyDelta;
+        var masks = bodyPosMask;
+        for (int k = 0; k < orderCount; k++)
+        {
+            ref readonly var e = ref packed[k];
+            int hold = shock ? e.Shock : 0;
+            if (!e.Upright)
+            {
+                Resolve(e.Pair, hold);
+                continue;
+            }
+
+            // Two upright bodies, as in ResolveUpright, without the measuring: nothing reads the depth here.
+            int bi = e.BA, bj = e.BB;
+            var di = deltas[bi];
+            var dj = deltas[bj];
+            float ilo = e.ALo + di.Y, ihi = e.AHi + di.Y, jlo = e.BLo + dj.Y, jhi = e.BHi + dj.Y;
+            float dy = ihi < jlo ? ihi - jlo : ilo > jhi ? ilo - jhi : 0f;
+            float ex = e.AX + di.X - (e.BX + dj.X), ez = e.AZ + di.Z - (e.BZ + dj.Z);
+            float d2 = ex * ex + dy * dy + ez * ez;
+            float rs = e.Rs;
+            if (d2 >= rs * rs)
+            {
+                continue;
+            }
+
+            float d;
+            Vector3 n;
+            if (d2 > 1e-12f)
+            {
+                d = MathF.Sqrt(d2);
+                n = new Vector3(ex, dy, ez) / d;
+            }
+            else
+            {
+                float a = (e.A * 0.618034f + e.B * 0.381966f) * MathF.Tau;
+                d = 0f;
+                n = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            }
+
+            float depth = rs - d;
+            float wi = hold == 1 ? 0f : e.WA;
+            float wj = hold == 2 ? 0f : e.WB;
+            float w = wi + wj;
+            if (w > 0f)
+            {
+                var corr = n * (depth / w);
+                if (wi > 0f)
+                {
+                    deltas[bi] = di + corr * wi * masks[bi];
+                }
+
+                if (wj > 0f)
+                {
+                    deltas[bj] = dj - corr * wj * masks[bj];
+                }
+            }
+        }
+    }
+
+    /// <summary>A body pair as the position passes read it; the shape fields are filled for upright pairs only.</summary>
+    private struct PackedPair
+    {
+        public int Pair;
+        public int Shock;
+        public bool Upright;
+        public int A;
+        public int B;
+        public int BA;
+        public int BB;
+        public float AX;
+        public float AZ;
+        public float ALo;
+        public float AHi;
+        public float BX;
+        public float BZ;
+        public float BLo;
+        public float BHi;
+        public float Rs;
+        public float WA;
+        public float WB;
     }
 
     /// <summary>An upright capsule against a fixed unrotated box (the ground), when straight above or below it.</summary>
@@ -585,12 +712,6 @@ public sealed partial class PhysicsWorld
         }
 
         return depth;
-    }
-
-    private int PairLevel(int p, int maxLevel)
-    {
-        int l = Math.Min(level[pairs[p].BA], level[pairs[p].BB]);
-        return l == Unreached ? maxLevel + 1 : l;
     }
 
     /// <summary>

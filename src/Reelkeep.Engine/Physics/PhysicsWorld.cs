@@ -32,7 +32,6 @@ public sealed partial class PhysicsWorld
     private int[] colVersion = new int[64];
     private Vector3[] boundMin = new Vector3[64];
     private Vector3[] boundMax = new Vector3[64];
-    private int[] stamp = new int[64];
     private Vector3[] relPos = new Vector3[64];
     private Quaternion[] relRot = new Quaternion[64];
     private bool[] colOwnBody = new bool[64];
@@ -59,9 +58,9 @@ public sealed partial class PhysicsWorld
     private int liveCount;
     private Pair[] pairs = new Pair[256];
     private int pairCount;
+    private FoundPair[] pairFound = new FoundPair[32];
     private Pair[] triggerPairs = new Pair[64];
     private int triggerCount;
-    private int stampValue;
 
     private bool attachmentsDirty;
     private int attachmentsHierarchyVersion = -1;
@@ -216,7 +215,6 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref colVersion, n);
         Array.Resize(ref boundMin, n);
         Array.Resize(ref boundMax, n);
-        Array.Resize(ref stamp, n);
         Array.Resize(ref relPos, n);
         Array.Resize(ref relRot, n);
         Array.Resize(ref colOwnBody, n);
@@ -525,6 +523,7 @@ public sealed partial class PhysicsWorld
         triggerCount = 0;
         grid.Build(boundMin, boundMax, liveCols, liveCount, colBody);
         gridValid = false;
+        var entries = grid.Entries;
         for (int li = 0; li < liveCount; li++)
         {
             int i = liveCols[li];
@@ -533,62 +532,100 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            int st = NextStamp();
-            stamp[i] = st;
             var min = boundMin[i];
             var max = boundMax[i];
             int x0 = grid.Cell(min.X), x1 = grid.Cell(max.X);
             int z0 = grid.Cell(min.Z), z1 = grid.Cell(max.Z);
-            for (int x = x0; x <= x1; x++)
+            // Small shapes are filed in their first cell only, so the walk starts one cell back. The pairs are
+            // then sorted by the first cell both shapes cover and by slot: the order of a walk over this shape's
+            // own cells that meets every shape in each cell it covers, whatever the filing.
+            int found = 0;
+            if (grid.Dense)
             {
-                for (int z = z0; z <= z1; z++)
+                for (int z = z0 - 1; z <= z1; z++)
                 {
-                    grid.Bucket(x, z, out int e0, out int e1);
-                    for (int e = e0; e < e1; e++)
+                    grid.Row(z, x0 - 1, x1, out int e0, out int e1);
+                    found = Meet(entries, e0, e1, x0 - 1, x1, z, i, min, max, x0, z0, found);
+                }
+            }
+            else
+            {
+                for (int x = x0 - 1; x <= x1; x++)
+                {
+                    for (int z = z0 - 1; z <= z1; z++)
                     {
-                        // A moving collider of a lower slot found this pair from its own side.
-                        int packed = grid.EntryPacked(e);
-                        int j = packed >> 1;
-                        if ((packed & 1) != 0 && j <= i)
-                        {
-                            continue;
-                        }
-
-                        ref var jmin = ref boundMin[j];
-                        ref var jmax = ref boundMax[j];
-                        if (jmin.X > max.X || jmax.X < min.X || jmin.Z > max.Z || jmax.Z < min.Z || jmin.Y > max.Y || jmax.Y < min.Y ||
-                            stamp[j] == st || !grid.EntryIn(e, x, z))
-                        {
-                            continue;
-                        }
-
-                        stamp[j] = st;
-                        Consider(i, j);
+                        grid.Bucket(x, z, out int e0, out int e1);
+                        found = Meet(entries, e0, e1, x, x, z, i, min, max, x0, z0, found);
                     }
                 }
+            }
+
+            for (int k = 0; k < found; k++)
+            {
+                Consider(i, pairFound[k].Slot);
             }
 
             for (int k = 0; k < grid.LargeCount; k++)
             {
                 int j = grid.Large(k);
-                if (stamp[j] != st && BoundsTouch(i, j))
+                if (j != i && BoundsTouch(i, j))
                 {
-                    stamp[j] = st;
                     Consider(i, j);
                 }
             }
         }
     }
 
-    private int NextStamp()
+    /// <summary>
+    /// The shapes of entries <paramref name="e0"/> to <paramref name="e1"/> (cells <paramref name="xLo"/> to
+    /// <paramref name="xHi"/> of row <paramref name="z"/>) whose bounds touch collider <paramref name="i"/>'s, added
+    /// to the found list in the order of the first cell both cover, then slot. Returns the new length of the list.
+    /// </summary>
+    private int Meet(BroadPhaseGrid.Entry[] entries, int e0, int e1, int xLo, int xHi, int z, int i, Vector3 min, Vector3 max, int x0, int z0, int found)
     {
-        if (++stampValue == int.MaxValue)
+        for (int e = e0; e < e1; e++)
         {
-            Array.Clear(stamp);
-            stampValue = 1;
+            ref readonly var en = ref entries[e];
+
+            // A moving collider of a lower slot found this pair from its own side.
+            int j = en.Packed >> 1;
+            if ((en.Packed & 1) != 0 && j <= i)
+            {
+                continue;
+            }
+
+            // Most entries fail here, at no predictable test: one branch for all of them.
+            if ((en.MinX > max.X) | (en.MaxX < min.X) | (en.MinZ > max.Z) | (en.MaxZ < min.Z) | (en.MinY > max.Y) | (en.MaxY < min.Y) |
+                (en.CellZ != z) | (en.CellX < xLo) | (en.CellX > xHi))
+            {
+                continue;
+            }
+
+            int cx = Math.Max(en.X0, x0), cz = Math.Max(en.Z0, z0);
+
+            // A shape filed in many cells is met in each: keep the first cell both cover.
+            if (!en.Small && (cx != en.CellX || cz != z))
+            {
+                continue;
+            }
+
+            if (found == pairFound.Length)
+            {
+                Array.Resize(ref pairFound, found * 2);
+            }
+
+            var f = new FoundPair(cx, cz, j);
+            int at = found++;
+            while (at > 0 && f.Before(pairFound[at - 1]))
+            {
+                pairFound[at] = pairFound[at - 1];
+                at--;
+            }
+
+            pairFound[at] = f;
         }
 
-        return stampValue;
+        return found;
     }
 
     private bool BoundsTouch(int i, int j) =>
@@ -782,4 +819,10 @@ public sealed partial class PhysicsWorld
     /// <summary>A candidate pair: colliders A (carried by a moving body) and B, their bodies (-1: none), whether B
     /// holds still (static or kinematic) and whether both are upright capsules or spheres.</summary>
     private readonly record struct Pair(int A, int B, int BA, int BB, bool Fixed, bool Upright, bool OnBox = false);
+
+    /// <summary>A shape met by the pair search, with the first cell it shares with the searching shape.</summary>
+    private readonly record struct FoundPair(int X, int Z, int Slot)
+    {
+        public bool Before(in FoundPair o) => X != o.X ? X < o.X : Z != o.Z ? Z < o.Z : Slot < o.Slot;
+    }
 }

@@ -151,4 +151,35 @@ public class QueryTests
             Assert.True(Vector3.Distance(point, hits[0].Point) < 0.05f, $"{point} against {hits[0].Point}");
         }
     }
+
+    [Theory]
+    // A small shape reaching over a cell edge, met from the far cell only: by a query and by a moving body.
+    // Other shapes close by (the grid packs its cells in a plain table) or far off (it hashes them).
+    [InlineData(0.9f, 1f, 0f, false)]
+    [InlineData(-1.1f, 1f, 0f, false)]
+    [InlineData(0.9f, 0f, 1f, false)]
+    [InlineData(-1.1f, 0f, 1f, false)]
+    [InlineData(0.9f, 1f, 0f, true)]
+    [InlineData(-1.1f, 1f, 0f, true)]
+    [InlineData(0.9f, 0f, 1f, true)]
+    [InlineData(-1.1f, 0f, 1f, true)]
+    public void Shapes_reaching_over_a_cell_edge_are_met_from_the_far_cell(float at, float alongX, float alongZ, bool spread)
+    {
+        using var f = new PhysicsFixture();
+        var axis = new Vector3(alongX, 0, alongZ);
+
+        // Enough shapes elsewhere that a small query walks the grid instead of testing everything.
+        for (int k = 0; k < 8; k++)
+        {
+            f.Sphere(spread ? new Vector3(50 + k * 2, 5, 50) : new Vector3(-3 + k, 5, 3), 0.3f, body: false);
+        }
+
+        var still = f.Sphere(axis * at + new Vector3(0, 5, 0), 0.3f, body: false, name: "Still");
+        Assert.Equal(new Collider[] { still }, Engine.Physics.OverlapSphere(axis * (at + 0.4f) + new Vector3(0, 5, 0), 0.15f));
+
+        var moving = f.Sphere(axis * (at + 0.5f) + new Vector3(0, 5, 0), 0.3f, name: "Moving");
+        moving.SceneObject.GetComponent<Rigidbody>()!.UseGravity = false;
+        f.Steps(1);
+        Assert.True(Vector3.Distance(moving.Transform.Position, still.Transform.Position) >= 0.6f - 1e-4f);
+    }
 }
