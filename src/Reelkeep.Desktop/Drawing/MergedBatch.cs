@@ -17,10 +17,57 @@ internal sealed unsafe class MergedBatch : IDisposable
     private readonly List<Chunk> chunks = new();
     private readonly int perChunk;
 
+    private readonly bool quadFaces;
+
     public MergedBatch(MeshData source)
     {
         this.source = source;
         perChunk = Math.Max(1, ushort.MaxValue / Math.Max(1, source.Positions.Length));
+        quadFaces = IsQuadFaces(source);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="source"/> is flat four-cornered faces one after another (a box, a plane), every
+    /// face with the same corner order and texture coordinates. The visible faces of such a mesh can then be
+    /// packed together and drawn with the index list of the first ones.
+    /// </summary>
+    public static bool IsQuadFaces(MeshData source)
+    {
+        int verts = source.Positions.Length;
+        var idx = source.Indices;
+        if (verts == 0 || verts % 4 != 0 || idx.Length != verts / 4 * 6)
+        {
+            return false;
+        }
+
+        for (int q = 0; q < verts / 4; q++)
+        {
+            for (int k = 0; k < 6; k++)
+            {
+                if (idx[q * 6 + k] != idx[k] + q * 4)
+                {
+                    return false;
+                }
+            }
+
+            for (int c = 0; c < 4; c++)
+            {
+                if (source.Normals[q * 4 + c] != source.Normals[q * 4] || source.Uvs[q * 4 + c] != source.Uvs[c])
+                {
+                    return false;
+                }
+            }
+        }
+
+        for (int k = 0; k < 6; k++)
+        {
+            if (idx[k] >= 4)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Triangles drawn by the last <see cref="Draw"/>.</summary>
@@ -30,7 +77,8 @@ internal sealed unsafe class MergedBatch : IDisposable
     public int LastDrawCalls { get; private set; }
 
     /// <summary>Bakes and draws <paramref name="packed"/> (instance matrices as <see cref="MeshBatch.Pack"/> makes them).</summary>
-    public void Draw(ReadOnlySpan<Matrix4x4> packed, Material material)
+    /// <param name="eye">Where the camera is: faces of boxes turned away from it are left out.</param>
+    public void Draw(ReadOnlySpan<Matrix4x4> packed, Material material, Vector3 eye)
     {
         LastTriangles = 0;
         LastDrawCalls = 0;
@@ -45,13 +93,31 @@ internal sealed unsafe class MergedBatch : IDisposable
 
             var chunk = chunks[c];
             int floats = n * verts * 3;
-            Bake(packed.Slice(start, n), source, new Span<float>(chunk.PositionsPtr, floats), new Span<float>(chunk.NormalsPtr, floats), new Span<byte>(chunk.ColorsPtr, n * verts * 4));
+            var positionsOut = new Span<float>(chunk.PositionsPtr, floats);
+            var normalsOut = new Span<float>(chunk.NormalsPtr, floats);
+            var colorsOut = new Span<byte>(chunk.ColorsPtr, n * verts * 4);
+            int written;
+            if (quadFaces)
+            {
+                written = BakeFacing(packed.Slice(start, n), source, eye, positionsOut, normalsOut, colorsOut);
+            }
+            else
+            {
+                Bake(packed.Slice(start, n), source, positionsOut, normalsOut, colorsOut);
+                written = n * verts;
+            }
+
+            if (written == 0)
+            {
+                continue;
+            }
+
             var mesh = chunk.Mesh;
-            Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, chunk.PositionsPtr, n * verts * 12, 0);
-            Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, chunk.NormalsPtr, n * verts * 12, 0);
-            Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, chunk.ColorsPtr, n * verts * 4, 0);
-            mesh.VertexCount = n * verts;
-            mesh.TriangleCount = n * source.TriangleCount;
+            Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, chunk.PositionsPtr, written * 12, 0);
+            Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, chunk.NormalsPtr, written * 12, 0);
+            Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, chunk.ColorsPtr, written * 4, 0);
+            mesh.VertexCount = written;
+            mesh.TriangleCount = quadFaces ? written / 2 : n * source.TriangleCount;
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             LastTriangles += mesh.TriangleCount;
             LastDrawCalls++;
@@ -104,6 +170,65 @@ internal sealed unsafe class MergedBatch : IDisposable
                 b += 4;
             }
         }
+    }
+
+    /// <summary>
+    /// Like <see cref="Bake"/> for a mesh of flat quads (<see cref="IsQuadFaces"/>), but writes only the faces
+    /// turned towards <paramref name="eye"/>, one after another; returns the vertices written. The driver would
+    /// cull the others anyway, after paying to transform them: half of every box.
+    /// </summary>
+    public static int BakeFacing(ReadOnlySpan<Matrix4x4> packed, MeshData source, Vector3 eye, Span<float> positionsOut, Span<float> normalsOut, Span<byte> colorsOut)
+    {
+        var positions = source.Positions;
+        var normals = source.Normals;
+        int verts = positions.Length;
+        int f = 0;
+        int b = 0;
+        for (int i = 0; i < packed.Length; i++)
+        {
+            ref readonly var m = ref packed[i];
+            var r0 = new Vector4(m.M11, m.M12, m.M13, m.M14);
+            var r1 = new Vector4(m.M21, m.M22, m.M23, m.M24);
+            var r2 = new Vector4(m.M31, m.M32, m.M33, m.M34);
+            var inv = new Vector3(
+                1f / MathF.Max(m.M11 * m.M11 + m.M21 * m.M21 + m.M31 * m.M31, 1e-10f),
+                1f / MathF.Max(m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32, 1e-10f),
+                1f / MathF.Max(m.M13 * m.M13 + m.M23 * m.M23 + m.M33 * m.M33, 1e-10f));
+            byte cr = ToByte(m.M41);
+            byte cg = ToByte(m.M42);
+            byte cb = ToByte(m.M43);
+            byte ca = ToByte(m.M44);
+            for (int q = 0; q < verts; q += 4)
+            {
+                var n4 = new Vector4(normals[q] * inv, 0f);
+                var n = new Vector3(Vector4.Dot(r0, n4), Vector4.Dot(r1, n4), Vector4.Dot(r2, n4));
+                var p0 = new Vector4(positions[q], 1f);
+                var corner = new Vector3(Vector4.Dot(r0, p0), Vector4.Dot(r1, p0), Vector4.Dot(r2, p0));
+                if (Vector3.Dot(n, eye - corner) <= 0f)
+                {
+                    continue;
+                }
+
+                for (int v = q; v < q + 4; v++)
+                {
+                    var p = new Vector4(positions[v], 1f);
+                    positionsOut[f] = Vector4.Dot(r0, p);
+                    positionsOut[f + 1] = Vector4.Dot(r1, p);
+                    positionsOut[f + 2] = Vector4.Dot(r2, p);
+                    normalsOut[f] = n.X;
+                    normalsOut[f + 1] = n.Y;
+                    normalsOut[f + 2] = n.Z;
+                    f += 3;
+                    colorsOut[b] = cr;
+                    colorsOut[b + 1] = cg;
+                    colorsOut[b + 2] = cb;
+                    colorsOut[b + 3] = ca;
+                    b += 4;
+                }
+            }
+        }
+
+        return f / 3;
     }
 
     private static byte ToByte(float v) => (byte)(v <= 0f ? 0 : v >= 1f ? 255 : (int)(v * 255f + 0.5f));

@@ -14,6 +14,9 @@ internal sealed class PrimitiveMeshes
     public const int LowSegments = 6;
     public const int LowRings = 4;
 
+    /// <summary>Rings of the coarse sphere: three keep it round at the size it is drawn, and a third fewer triangles.</summary>
+    public const int LowSphereRings = 3;
+
     /// <summary>The same for shapes only a few pixels across (eyes, horns, spear shafts far off).</summary>
     public const int TinySegments = 5;
     public const int TinyRings = 3;
@@ -34,7 +37,7 @@ internal sealed class PrimitiveMeshes
     public static bool HasTinyDetail(PrimitiveMesh kind) => kind is PrimitiveMesh.Sphere or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone;
 
     public static MeshData Build(PrimitiveMesh kind, bool lowDetail = false) =>
-        (lowDetail ? new PrimitiveMeshes(LowSegments, LowRings) : new PrimitiveMeshes(Segments, Rings)).Shape(kind);
+        (lowDetail ? new PrimitiveMeshes(LowSegments, kind == PrimitiveMesh.Sphere ? LowSphereRings : LowRings) : new PrimitiveMeshes(Segments, Rings)).Shape(kind);
 
     public static MeshData BuildTiny(PrimitiveMesh kind) => new PrimitiveMeshes(TinySegments, TinyRings).Shape(kind);
 

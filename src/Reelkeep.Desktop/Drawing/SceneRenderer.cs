@@ -19,7 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public const float LowDetailPixels = 14f;
 
     /// <summary>Below this many pixels of radius the coarsest version will do.</summary>
-    public const float TinyPixels = 5f;
+    public const float TinyPixels = 8f;
 
     /// <summary>
     /// Shapes longer than this along an axis (the ground, the earth block) are drawn after everything else
@@ -46,6 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitProgram lit;
     private readonly LitProgram mergedLit;
     private readonly LitProgram mergedFlat;
+    private readonly LitProgram mergedFogged;
     private readonly LitProgram blob;
     private readonly LitProgram mergedBlob;
     private readonly MeshBatch blobs;
@@ -87,6 +88,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit = new LitProgram(ShaderSources.LitVertex, ShaderSources.LitFragment, instanced: true);
         mergedLit = new LitProgram(ShaderSources.MergedLitVertex, ShaderSources.LitFragment, instanced: false);
         mergedFlat = new LitProgram(ShaderSources.MergedFlatVertex, ShaderSources.FlatFragment, instanced: false);
+        mergedFogged = new LitProgram(ShaderSources.MergedLitVertex, ShaderSources.FoggedFragment, instanced: false);
         blob = new LitProgram(ShaderSources.BlobVertex, ShaderSources.BlobFragment, instanced: true);
         mergedBlob = new LitProgram(ShaderSources.MergedBlobVertex, ShaderSources.BlobFragment, instanced: false);
         blobs = new MeshBatch(primitives[(int)PrimitiveMesh.Plane], blob.Material, lit: false, primitiveData[(int)PrimitiveMesh.Plane]);
@@ -145,7 +147,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (batch.OpaqueCount > 0)
             {
                 batch.SortOpaqueNearFirst();
-                DrawBatch(batch, batch.Opaque, transparent: false, lit, mergedLit);
+                DrawBatch(batch, batch.Opaque, transparent: false, lit, batch.Textured ? mergedLit : mergedFogged);
             }
         }
 
@@ -308,7 +310,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private MeshBatch NewBackdrop(MeshBatch of)
     {
-        of.Backdrop = new MeshBatch(of.Meshes, of.Material, of.Lit, of.Source);
+        of.Backdrop = new MeshBatch(of.Meshes, of.Material, of.Lit, of.Source) { Textured = of.Textured };
         backdrops.Add(of.Backdrop);
         return of.Backdrop;
     }
@@ -432,6 +434,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit.SetFrame(dir, lightColor, ambient, eyePos, Rgb(camera.FogColor), fog);
         mergedLit.SetFrame(dir, lightColor, ambient, eyePos, Rgb(camera.FogColor), fog);
         mergedFlat.SetFrame(dir, lightColor, ambient, eyePos, Rgb(camera.FogColor), fog);
+        mergedFogged.SetFrame(dir, lightColor, ambient, eyePos, Rgb(camera.FogColor), fog);
     }
 
     private void DrawBatch(MeshBatch batch, Span<Matrix4x4> instances, bool transparent, LitProgram instancedProgram, LitProgram bakedProgram)
@@ -444,7 +447,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bakedProgram.SetLit(batch.Lit);
             var material = batch.Material;
             material.Shader = bakedProgram.Shader;
-            baked.Draw(instances, material);
+            baked.Draw(instances, material, eye);
             LastDrawCalls += baked.LastDrawCalls;
             LastTriangleCount += baked.LastTriangles;
             LastInstanceCount += instances.Length;
@@ -520,6 +523,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit.Dispose();
         mergedLit.Dispose();
         mergedFlat.Dispose();
+        mergedFogged.Dispose();
         blob.Dispose();
         mergedBlob.Dispose();
     }

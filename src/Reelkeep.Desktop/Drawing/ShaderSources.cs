@@ -132,6 +132,25 @@ internal static class ShaderSources
         }
         """;
 
+    // The untextured ground: the lit colour comes from the vertices, the fog is worked out per pixel.
+    public const string FoggedFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec4 fragTint;
+        in vec3 fragLight;
+        uniform vec3 cameraPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+
+        void main()
+        {
+            float d = length(fragWorld - cameraPos);
+            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(fragTint.rgb * fragLight, fogColor, fog), fragTint.a);
+        }
+        """;
+
     public const string MergedBlobVertex = """
         #version 330
         in vec3 vertexPosition;
