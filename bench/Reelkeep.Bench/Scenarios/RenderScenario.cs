@@ -33,9 +33,8 @@ public sealed class RenderScenario : IScenario
     {
         // Our log routing also tells the drawing layer which renderer it runs on.
         RaylibLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Width, Height, "Reelkeep render bench");
-        if (!Raylib.IsWindowReady())
+        // The window the game opens: multisampled where the hardware offers it.
+        if (!WindowOpener.Open(Width, Height, "Reelkeep render bench", 0))
         {
             Console.Error.WriteLine("render: no window could be opened (run under a display, e.g. xvfb-run -a)");
             return false;
@@ -62,7 +61,7 @@ public sealed class RenderScenario : IScenario
             {
                 ours.Add(Measure(drawOurs, enemies, projectiles, ref frame, RoundSeconds));
                 bare.Add(Measure(drawBare, enemies, projectiles, ref frame, RoundSeconds));
-                Console.WriteLine($"round {i + 1} ({RaylibLog.RendererName}, {(drawer.Scene.BakesInstances ? "baked" : "instanced")} batches): ours {BenchReport.F(ours[i])} fps ({drawer.Scene.LastInstanceCount} meshes, {drawer.Scene.LastTriangleCount} triangles in {drawer.Scene.LastDrawCalls} draw calls), bare Raylib {BenchReport.F(bare[i])} fps ({baseline.LastDrawCalls} draw calls)");
+                Console.WriteLine($"round {i + 1} ({RaylibLog.RendererName}, {(drawer.Scene.BakesInstances ? "baked" : "instanced")} batches, {(WindowOpener.Multisampled ? "4x MSAA" : "no MSAA")}): ours {BenchReport.F(ours[i])} fps ({drawer.Scene.LastInstanceCount} meshes, {drawer.Scene.LastTriangleCount} triangles in {drawer.Scene.LastDrawCalls} draw calls), bare Raylib {BenchReport.F(bare[i])} fps ({baseline.LastDrawCalls} draw calls)");
             }
 
             // Drawing must not allocate in steady state: count what a second of our frames allocates.

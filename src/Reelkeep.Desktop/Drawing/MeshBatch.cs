@@ -10,6 +10,7 @@ namespace Reelkeep.Desktop;
 internal sealed class MeshBatch : IDisposable
 {
     private Matrix4x4[] opaque = new Matrix4x4[16];
+    private float[] opaqueDepth = new float[16];
     private Matrix4x4[] transparent = new Matrix4x4[4];
 
     public MeshBatch(Mesh[] meshes, Material material, bool lit, MeshData? source = null)
@@ -34,7 +35,16 @@ internal sealed class MeshBatch : IDisposable
     /// <summary>The batch of the same shape's coarse version, for instances that cover few pixels; null when it has none.</summary>
     public MeshBatch? LowDetail { get; set; }
 
+    /// <summary>The batch of the shape's coarsest version, for instances only a few pixels across; null when it has none.</summary>
+    public MeshBatch? Tiny { get; set; }
+
+    /// <summary>The batch of the same mesh for huge instances, drawn after all other opaque ones; made on first use.</summary>
+    public MeshBatch? Backdrop { get; set; }
+
     public Material Material { get; }
+
+    /// <summary>Whether the material carries a texture of its own (else the plain white one).</summary>
+    public bool Textured { get; init; }
 
     public bool Lit { get; }
 
@@ -52,15 +62,34 @@ internal sealed class MeshBatch : IDisposable
         TransparentCount = 0;
     }
 
-    public void Add(in Matrix4x4 world, Engine.Color color)
+    /// <param name="depth">How far the instance lies from the eye (any measure that grows with distance): opaque instances are drawn nearest first.</param>
+    public void Add(in Matrix4x4 world, Engine.Color color, float depth = 0f)
     {
         if (color.A >= 0.999f)
         {
+            if (OpaqueCount == opaqueDepth.Length)
+            {
+                Array.Resize(ref opaqueDepth, opaqueDepth.Length * 2);
+            }
+
+            opaqueDepth[OpaqueCount] = depth;
             Push(ref opaque, OpaqueCount++, world, color);
         }
         else if (color.A > 0.001f)
         {
             Push(ref transparent, TransparentCount++, world, color);
+        }
+    }
+
+    /// <summary>
+    /// Puts the opaque instances nearest first. A software renderer tests depth before it shades, so whatever
+    /// lies behind something already drawn costs it next to nothing.
+    /// </summary>
+    public void SortOpaqueNearFirst()
+    {
+        if (OpaqueCount > 1)
+        {
+            Array.Sort(opaqueDepth, opaque, 0, OpaqueCount);
         }
     }
 

@@ -14,6 +14,10 @@ internal sealed class PrimitiveMeshes
     public const int LowSegments = 6;
     public const int LowRings = 4;
 
+    /// <summary>The same for shapes only a few pixels across (eyes, horns, spear shafts far off).</summary>
+    public const int TinySegments = 5;
+    public const int TinyRings = 3;
+
     private readonly int segments;
     private readonly int rings;
 
@@ -26,8 +30,13 @@ internal sealed class PrimitiveMeshes
     /// <summary>Whether the shape has a coarser version for small, far-away instances.</summary>
     public static bool HasLowDetail(PrimitiveMesh kind) => kind is not (PrimitiveMesh.Cube or PrimitiveMesh.Plane);
 
+    /// <summary>Whether the shape has a coarsest version for instances only a few pixels across.</summary>
+    public static bool HasTinyDetail(PrimitiveMesh kind) => kind is PrimitiveMesh.Sphere or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone;
+
     public static MeshData Build(PrimitiveMesh kind, bool lowDetail = false) =>
         (lowDetail ? new PrimitiveMeshes(LowSegments, LowRings) : new PrimitiveMeshes(Segments, Rings)).Shape(kind);
+
+    public static MeshData BuildTiny(PrimitiveMesh kind) => new PrimitiveMeshes(TinySegments, TinyRings).Shape(kind);
 
     private MeshData Shape(PrimitiveMesh kind)
     {

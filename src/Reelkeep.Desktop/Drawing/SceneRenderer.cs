@@ -18,19 +18,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Round shapes whose on-screen radius is below this many pixels are drawn with their coarse version.</summary>
     public const float LowDetailPixels = 14f;
 
+    /// <summary>Below this many pixels of radius the coarsest version will do.</summary>
+    public const float TinyPixels = 5f;
+
+    /// <summary>
+    /// Shapes longer than this along an axis (the ground, the earth block) are drawn after everything else
+    /// opaque: nearly all of the picture lies in front of them, and pixels already covered cost a software
+    /// renderer's depth test next to nothing.
+    /// </summary>
+    public const float BackdropSize = 30f;
+
     private readonly Dictionary<BatchKey, MeshBatch> batchByKey = new();
     private readonly List<MeshBatch> batches = new();
+    private readonly List<MeshBatch> backdrops = new();
     private readonly Dictionary<string, Mesh[]> loadedMeshes = new();
     private readonly Dictionary<string, Texture2D> loadedTextures = new();
     private readonly Mesh[][] primitives;
     private readonly Mesh[]?[] lowPrimitives;
     private readonly MeshData[] primitiveData;
     private readonly MeshData?[] lowPrimitiveData;
+    private readonly Mesh[]?[] tinyPrimitives;
+    private readonly MeshData?[] tinyPrimitiveData;
+    private float tinyLimit;
     private Vector3 eye;
     private float lowLimit;
     private readonly Vector4[] planes = new Vector4[4];
     private readonly LitProgram lit;
     private readonly LitProgram mergedLit;
+    private readonly LitProgram mergedFlat;
     private readonly LitProgram blob;
     private readonly LitProgram mergedBlob;
     private readonly MeshBatch blobs;
@@ -47,6 +62,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lowPrimitives = new Mesh[kinds.Length][];
         primitiveData = new MeshData[kinds.Length];
         lowPrimitiveData = new MeshData?[kinds.Length];
+        tinyPrimitives = new Mesh[kinds.Length][];
+        tinyPrimitiveData = new MeshData?[kinds.Length];
         foreach (var kind in kinds)
         {
             var data = PrimitiveMeshes.Build(kind);
@@ -58,10 +75,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 lowPrimitiveData[(int)kind] = low;
                 lowPrimitives[(int)kind] = [GpuMesh.Upload(low)];
             }
+
+            if (PrimitiveMeshes.HasTinyDetail(kind))
+            {
+                var tiny = PrimitiveMeshes.BuildTiny(kind);
+                tinyPrimitiveData[(int)kind] = tiny;
+                tinyPrimitives[(int)kind] = [GpuMesh.Upload(tiny)];
+            }
         }
 
         lit = new LitProgram(ShaderSources.LitVertex, ShaderSources.LitFragment, instanced: true);
         mergedLit = new LitProgram(ShaderSources.MergedLitVertex, ShaderSources.LitFragment, instanced: false);
+        mergedFlat = new LitProgram(ShaderSources.MergedFlatVertex, ShaderSources.FlatFragment, instanced: false);
         blob = new LitProgram(ShaderSources.BlobVertex, ShaderSources.BlobFragment, instanced: true);
         mergedBlob = new LitProgram(ShaderSources.MergedBlobVertex, ShaderSources.BlobFragment, instanced: false);
         blobs = new MeshBatch(primitives[(int)PrimitiveMesh.Plane], blob.Material, lit: false, primitiveData[(int)PrimitiveMesh.Plane]);
@@ -110,6 +135,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (batch.OpaqueCount > 0)
             {
+                batch.SortOpaqueNearFirst();
+                DrawBatch(batch, batch.Opaque, transparent: false, lit, batch.Textured ? mergedLit : mergedFlat);
+            }
+        }
+
+        foreach (var batch in backdrops)
+        {
+            if (batch.OpaqueCount > 0)
+            {
+                batch.SortOpaqueNearFirst();
                 DrawBatch(batch, batch.Opaque, transparent: false, lit, mergedLit);
             }
         }
@@ -124,7 +159,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (batch.TransparentCount > 0)
             {
-                DrawBatch(batch, batch.Transparent, transparent: true, lit, mergedLit);
+                DrawBatch(batch, batch.Transparent, transparent: true, lit, batch.Textured ? mergedLit : mergedFlat);
             }
         }
 
@@ -142,6 +177,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float pixelsPerUnit = focal * height * 0.5f;
         // Compared with squared lengths, so no square roots per instance.
         lowLimit = LowDetailPixels * LowDetailPixels / (pixelsPerUnit * pixelsPerUnit);
+        tinyLimit = TinyPixels * TinyPixels / (pixelsPerUnit * pixelsPerUnit);
     }
 
     /// <summary>Whether a unit shape placed by <paramref name="world"/> covers so few pixels that its coarse version will do.</summary>
@@ -152,9 +188,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return scale2 < lowLimit * Vector3.DistanceSquared(world.Translation, eye);
     }
 
+    /// <summary>Whether a unit shape placed by <paramref name="world"/> is only a few pixels across, so its coarsest version will do.</summary>
+    public bool IsTinyOnScreen(in Matrix4x4 world) =>
+        MaxAxis2(world) * 0.25f < tinyLimit * Vector3.DistanceSquared(world.Translation, eye);
+
     /// <summary>The meshes a primitive renderer is drawn with this frame (the coarse ones when it is small on screen).</summary>
-    public Mesh[] MeshesFor(MeshRenderer r, in Matrix4x4 world) =>
-        lowPrimitives[(int)r.Mesh] is { } low && IsSmallOnScreen(world) ? low : primitives[(int)r.Mesh];
+    public Mesh[] MeshesFor(MeshRenderer r, in Matrix4x4 world)
+    {
+        if (r.MeshPath != null || lowPrimitives[(int)r.Mesh] is not { } low || !IsSmallOnScreen(world))
+        {
+            return primitives[(int)r.Mesh];
+        }
+
+        return tinyPrimitives[(int)r.Mesh] is { } tiny && IsTinyOnScreen(world) ? tiny : low;
+    }
 
     /// <summary>
     /// Sets the four side planes of the view (near and far are left out: the fog hides the far edge) from the
@@ -204,6 +251,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             b.Clear();
         }
 
+        foreach (var b in backdrops)
+        {
+            b.Clear();
+        }
+
         blobs.Clear();
         var overrides = ColorOverride;
         var renderers = MeshRenderer.All;
@@ -225,10 +277,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             if (batch.LowDetail != null && IsSmallOnScreen(world))
             {
-                batch = batch.LowDetail;
+                batch = batch.Tiny != null && IsTinyOnScreen(world) ? batch.Tiny : batch.LowDetail;
+            }
+            else if (MaxAxis2(world) > BackdropSize * BackdropSize)
+            {
+                batch = batch.Backdrop ?? NewBackdrop(batch);
             }
 
-            batch.Add(world, color);
+            batch.Add(world, color, Vector3.DistanceSquared(world.Translation, eye));
         }
 
         var light = DirectionalLight.Main;
@@ -250,6 +306,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private MeshBatch NewBackdrop(MeshBatch of)
+    {
+        of.Backdrop = new MeshBatch(of.Meshes, of.Material, of.Lit, of.Source);
+        backdrops.Add(of.Backdrop);
+        return of.Backdrop;
+    }
+
+    private static float MaxAxis2(in Matrix4x4 m) => MathF.Max(MathF.Max(Row(m, 0), Row(m, 1)), Row(m, 2));
+
     private static float Row(in Matrix4x4 m, int row) => row switch
     {
         0 => m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
@@ -264,21 +329,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var meshes = r.MeshPath == null ? primitives[(int)r.Mesh] : LoadMesh(r.MeshPath);
             var material = lit.Material;
+            bool textured = false;
             if (r.TexturePath != null && LoadTexture(r.TexturePath) is { } texture)
             {
+                textured = true;
                 material = Raylib.LoadMaterialDefault();
                 material.Shader = lit.Shader;
                 Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, texture);
             }
 
-            batch = new MeshBatch(meshes, material, r.Lit, r.MeshPath == null ? primitiveData[(int)r.Mesh] : null);
+            batch = new MeshBatch(meshes, material, r.Lit, r.MeshPath == null ? primitiveData[(int)r.Mesh] : null) { Textured = textured };
             batchByKey.Add(key, batch);
             batches.Add(batch);
             if (r.MeshPath == null && lowPrimitives[(int)r.Mesh] is { } low)
             {
-                batch.LowDetail = new MeshBatch(low, material, r.Lit, lowPrimitiveData[(int)r.Mesh]);
+                batch.LowDetail = new MeshBatch(low, material, r.Lit, lowPrimitiveData[(int)r.Mesh]) { Textured = textured };
                 batchByKey.Add(key with { Low = true }, batch.LowDetail);
                 batches.Add(batch.LowDetail);
+            }
+
+            if (r.MeshPath == null && tinyPrimitives[(int)r.Mesh] is { } tiny)
+            {
+                batch.Tiny = new MeshBatch(tiny, material, r.Lit, tinyPrimitiveData[(int)r.Mesh]) { Textured = textured };
+                batches.Add(batch.Tiny);
             }
         }
 
@@ -358,6 +431,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eyePos = camera.Transform.Position;
         lit.SetFrame(dir, lightColor, ambient, eyePos, Rgb(camera.FogColor), fog);
         mergedLit.SetFrame(dir, lightColor, ambient, eyePos, Rgb(camera.FogColor), fog);
+        mergedFlat.SetFrame(dir, lightColor, ambient, eyePos, Rgb(camera.FogColor), fog);
     }
 
     private void DrawBatch(MeshBatch batch, Span<Matrix4x4> instances, bool transparent, LitProgram instancedProgram, LitProgram bakedProgram)
@@ -411,6 +485,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        foreach (var set in tinyPrimitives)
+        {
+            foreach (var mesh in set ?? [])
+            {
+                Raylib.UnloadMesh(mesh);
+            }
+        }
+
         foreach (var set in lowPrimitives)
         {
             foreach (var mesh in set ?? [])
@@ -429,9 +511,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             b.Dispose();
         }
 
+        foreach (var b in backdrops)
+        {
+            b.Dispose();
+        }
+
         blobs.Dispose();
         lit.Dispose();
         mergedLit.Dispose();
+        mergedFlat.Dispose();
         blob.Dispose();
         mergedBlob.Dispose();
     }

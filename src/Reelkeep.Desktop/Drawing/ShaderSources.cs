@@ -90,6 +90,48 @@ internal static class ShaderSources
         }
         """;
 
+    // Baked untextured meshes on a software renderer: light and fog are finished per vertex, so each pixel only
+    // fills in one interpolated colour. The shapes are small next to the fog's distances, so per-vertex fog
+    // looks the same; the huge ground keeps the per-pixel program.
+    public const string MergedFlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float litAmount;
+        uniform vec3 cameraPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec3 n = normalize(vertexNormal);
+            float direct = max(dot(n, -lightDir), 0.0);
+            float sky = 0.85 + 0.15 * n.y;
+            vec3 light = mix(vec3(1.0), ambientColor * sky + lightColor * direct, litAmount);
+            float d = length(vertexPosition - cameraPos);
+            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragColor = vec4(mix(vertexColor.rgb * light, fogColor, fog), vertexColor.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     public const string MergedBlobVertex = """
         #version 330
         in vec3 vertexPosition;

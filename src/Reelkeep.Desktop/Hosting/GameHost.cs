@@ -43,9 +43,7 @@ internal sealed class GameHost
         Log.Info($"Reelkeep starting (seed {seed}).");
         RaylibLog.Install();
 
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
-        if (!Raylib.IsWindowReady())
+        if (!WindowOpener.Open(options.WindowWidth, options.WindowHeight, Title, ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint))
         {
             Log.Error("The window could not be opened.");
             return 1;
