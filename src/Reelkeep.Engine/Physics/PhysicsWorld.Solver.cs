@@ -205,10 +205,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void BlockVelocities()
     {
-        for (int k = 0; k < activeCount; k++)
+        for (int k = 0; k < fixedCount; k++)
         {
-            int p = active[k];
-            if (pairDepth[p] > -LevelGap && pairs[p].Fixed)
+            int p = fixedPairs[k];
+            if (pairDepth[p] > -LevelGap)
             {
                 BlockPair(p, 2);
             }

@@ -23,6 +23,11 @@ public sealed class Runtime
     private int creationCounter;
     private bool componentsDirty;
     private bool objectsDirty;
+
+    // Destroyed entries still in the lists. Every walk skips them, so the lists are swept only once they make
+    // up a good share: an arrow destroyed every frame then costs a sweep every few hundred frames, not each one.
+    private int destroyedComponents;
+    private int destroyedObjects;
     private bool shutDown;
 
     public Runtime()
@@ -258,16 +263,18 @@ public sealed class Runtime
 
     private void Compact()
     {
-        if (componentsDirty)
+        if (componentsDirty && destroyedComponents > Math.Max(256, components.Count / 8))
         {
+            destroyedComponents = 0;
             components.RemoveAll(static c => c.Destroyed);
             updateList.RemoveAll(static c => c.Destroyed);
             fixedList.RemoveAll(static c => c.Destroyed);
             componentsDirty = false;
         }
 
-        if (objectsDirty)
+        if (objectsDirty && destroyedObjects > Math.Max(256, objects.Count / 8))
         {
+            destroyedObjects = 0;
             objects.RemoveAll(static o => o.IsDestroyed);
             objectsDirty = false;
         }
@@ -281,7 +288,7 @@ public sealed class Runtime
         current = this;
         foreach (var c in components.ToArray())
         {
-            if ((c.Hooks & HookMask.Pause) != 0 && c.IsActiveAndEnabled)
+            if ((c.Hooks & HookMask.Pause) != 0 && !c.Destroyed && c.IsActiveAndEnabled)
             {
                 try
                 {
@@ -301,7 +308,7 @@ public sealed class Runtime
         current = this;
         foreach (var c in components.ToArray())
         {
-            if ((c.Hooks & HookMask.Quit) != 0 && c.IsActiveAndEnabled)
+            if ((c.Hooks & HookMask.Quit) != 0 && !c.Destroyed && c.IsActiveAndEnabled)
             {
                 try
                 {
@@ -667,9 +674,11 @@ public sealed class Runtime
             }
 
             c.Destroyed = true;
+            destroyedComponents++;
         }
 
         o.MarkDestroyed();
+        destroyedObjects++;
         componentsDirty = true;
         objectsDirty = true;
     }
@@ -708,6 +717,7 @@ public sealed class Runtime
         }
 
         c.Destroyed = true;
+        destroyedComponents++;
         c.SceneObject.ComponentList.Remove(c);
         componentsDirty = true;
     }
