@@ -182,27 +182,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         tinyLimit = TinyPixels * TinyPixels / (pixelsPerUnit * pixelsPerUnit);
     }
 
-    /// <summary>Whether a unit shape placed by <paramref name="world"/> covers so few pixels that its coarse version will do.</summary>
-    public bool IsSmallOnScreen(in Matrix4x4 world)
-    {
-        // The unit shapes reach half a unit from their centre along each scaled axis.
-        float scale2 = MathF.Max(MathF.Max(Row(world, 0), Row(world, 1)), Row(world, 2)) * 0.25f;
-        return scale2 < lowLimit * Vector3.DistanceSquared(world.Translation, eye);
-    }
+    /// <summary>
+    /// Whether a unit shape placed by <paramref name="world"/> covers so few pixels that its coarse version
+    /// will do. The segments of a cylinder or cone go round its y axis, so only its width counts: a long thin
+    /// spear shaft needs no more of them than its thickness shows.
+    /// </summary>
+    public bool IsSmallOnScreen(in Matrix4x4 world, PrimitiveMesh kind = PrimitiveMesh.Sphere) =>
+        RoundSize2(world, kind) < lowLimit * Vector3.DistanceSquared(world.Translation, eye);
 
     /// <summary>Whether a unit shape placed by <paramref name="world"/> is only a few pixels across, so its coarsest version will do.</summary>
-    public bool IsTinyOnScreen(in Matrix4x4 world) =>
-        MaxAxis2(world) * 0.25f < tinyLimit * Vector3.DistanceSquared(world.Translation, eye);
+    public bool IsTinyOnScreen(in Matrix4x4 world, PrimitiveMesh kind = PrimitiveMesh.Sphere) =>
+        RoundSize2(world, kind) < tinyLimit * Vector3.DistanceSquared(world.Translation, eye);
+
+    /// <summary>The squared radius that decides the detail (the unit shapes reach half a unit along each scaled axis).</summary>
+    private static float RoundSize2(in Matrix4x4 world, PrimitiveMesh kind) =>
+        (kind is PrimitiveMesh.Cylinder or PrimitiveMesh.Cone ? MathF.Max(Row(world, 0), Row(world, 2)) : MaxAxis2(world)) * 0.25f;
 
     /// <summary>The meshes a primitive renderer is drawn with this frame (the coarse ones when it is small on screen).</summary>
     public Mesh[] MeshesFor(MeshRenderer r, in Matrix4x4 world)
     {
-        if (r.MeshPath != null || lowPrimitives[(int)r.Mesh] is not { } low || !IsSmallOnScreen(world))
+        if (r.MeshPath != null || lowPrimitives[(int)r.Mesh] is not { } low || !IsSmallOnScreen(world, r.Mesh))
         {
             return primitives[(int)r.Mesh];
         }
 
-        return tinyPrimitives[(int)r.Mesh] is { } tiny && IsTinyOnScreen(world) ? tiny : low;
+        return tinyPrimitives[(int)r.Mesh] is { } tiny && IsTinyOnScreen(world, r.Mesh) ? tiny : low;
     }
 
     /// <summary>
@@ -277,9 +281,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            if (batch.LowDetail != null && IsSmallOnScreen(world))
+            if (batch.LowDetail != null && IsSmallOnScreen(world, r.Mesh))
             {
-                batch = batch.Tiny != null && IsTinyOnScreen(world) ? batch.Tiny : batch.LowDetail;
+                batch = batch.Tiny != null && IsTinyOnScreen(world, r.Mesh) ? batch.Tiny : batch.LowDetail;
             }
             else if (MaxAxis2(world) > BackdropSize * BackdropSize)
             {
