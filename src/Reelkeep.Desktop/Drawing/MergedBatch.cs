@@ -19,6 +19,9 @@ internal sealed unsafe class MergedBatch : IDisposable
 
     private readonly bool quadFaces;
 
+    // Chunks holding what the last Draw baked, so that Redraw can draw them again as they are.
+    private int chunksBaked;
+
     public MergedBatch(MeshData source)
     {
         this.source = source;
@@ -82,6 +85,7 @@ internal sealed unsafe class MergedBatch : IDisposable
     {
         LastTriangles = 0;
         LastDrawCalls = 0;
+        chunksBaked = 0;
         int verts = source.Positions.Length;
         for (int start = 0, c = 0; start < packed.Length; start += perChunk, c++)
         {
@@ -107,6 +111,9 @@ internal sealed unsafe class MergedBatch : IDisposable
                 written = n * verts;
             }
 
+            chunksBaked = c + 1;
+            chunk.Vertices = written;
+            chunk.Triangles = quadFaces ? written / 2 : n * source.TriangleCount;
             if (written == 0)
             {
                 continue;
@@ -116,12 +123,35 @@ internal sealed unsafe class MergedBatch : IDisposable
             Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, chunk.PositionsPtr, written * 12, 0);
             Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, chunk.NormalsPtr, written * 12, 0);
             Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, chunk.ColorsPtr, written * 4, 0);
-            mesh.VertexCount = written;
-            mesh.TriangleCount = quadFaces ? written / 2 : n * source.TriangleCount;
-            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
-            LastTriangles += mesh.TriangleCount;
-            LastDrawCalls++;
+            DrawChunk(chunk, material);
         }
+    }
+
+    /// <summary>
+    /// Draws again what the last <see cref="Draw"/> baked, from the buffers already on the card: for instances
+    /// that have not changed since, nothing is baked nor uploaded.
+    /// </summary>
+    public void Redraw(Material material)
+    {
+        LastTriangles = 0;
+        LastDrawCalls = 0;
+        for (int c = 0; c < chunksBaked; c++)
+        {
+            if (chunks[c].Vertices > 0)
+            {
+                DrawChunk(chunks[c], material);
+            }
+        }
+    }
+
+    private void DrawChunk(Chunk chunk, Material material)
+    {
+        var mesh = chunk.Mesh;
+        mesh.VertexCount = chunk.Vertices;
+        mesh.TriangleCount = chunk.Triangles;
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        LastTriangles += mesh.TriangleCount;
+        LastDrawCalls++;
     }
 
     /// <summary>
@@ -241,6 +271,7 @@ internal sealed unsafe class MergedBatch : IDisposable
         }
 
         chunks.Clear();
+        chunksBaked = 0;
     }
 
     /// <summary>One dynamic mesh with room for a fixed number of instances; Raylib owns its CPU-side arrays.</summary>
@@ -284,6 +315,11 @@ internal sealed unsafe class MergedBatch : IDisposable
         }
 
         public Mesh Mesh => mesh;
+
+        /// <summary>Vertices and triangles the last bake left in the buffers.</summary>
+        public int Vertices { get; set; }
+
+        public int Triangles { get; set; }
 
         public float* PositionsPtr => mesh.Vertices;
 

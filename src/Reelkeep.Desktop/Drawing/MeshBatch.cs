@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Reelkeep.Desktop;
@@ -12,6 +13,11 @@ internal sealed class MeshBatch : IDisposable
     private Matrix4x4[] opaque = new Matrix4x4[16];
     private float[] opaqueDepth = new float[16];
     private Matrix4x4[] transparent = new Matrix4x4[4];
+    private Matrix4x4[] still = new Matrix4x4[16];
+    private float[] stillDepth = new float[16];
+    private Matrix4x4[] stillBefore = new Matrix4x4[16];
+    private int stillBeforeCount = -1;
+    private Vector3 stillEye;
 
     public MeshBatch(Mesh[] meshes, Material material, bool lit, MeshData? source = null)
     {
@@ -26,6 +32,9 @@ internal sealed class MeshBatch : IDisposable
 
     /// <summary>The baked meshes of the opaque instances, made on first use.</summary>
     public MergedBatch? MergedOpaque { get; set; }
+
+    /// <summary>The baked meshes of the opaque instances that stood still, kept on the card between frames; made on first use.</summary>
+    public MergedBatch? MergedStill { get; set; }
 
     /// <summary>The baked meshes of the see-through instances, made on first use.</summary>
     public MergedBatch? MergedTransparent { get; set; }
@@ -52,7 +61,13 @@ internal sealed class MeshBatch : IDisposable
 
     public int TransparentCount { get; private set; }
 
+    /// <summary>Opaque instances added as standing still (see <see cref="Add"/>), kept apart from <see cref="Opaque"/>.</summary>
+    public int StillCount { get; private set; }
+
     public Span<Matrix4x4> Opaque => opaque.AsSpan(0, OpaqueCount);
+
+    /// <summary>The still opaque instances, nearest first once <see cref="SettleStill"/> has found them changed.</summary>
+    public Span<Matrix4x4> Still => still.AsSpan(0, StillCount);
 
     public Span<Matrix4x4> Transparent => transparent.AsSpan(0, TransparentCount);
 
@@ -60,12 +75,27 @@ internal sealed class MeshBatch : IDisposable
     {
         OpaqueCount = 0;
         TransparentCount = 0;
+        StillCount = 0;
     }
 
     /// <param name="depth">How far the instance lies from the eye (any measure that grows with distance): opaque instances are drawn nearest first.</param>
-    public void Add(in Matrix4x4 world, Engine.Color color, float depth = 0f)
+    /// <param name="isStill">
+    /// The instance has not moved nor changed colour for a while: opaque ones go to <see cref="Still"/>, whose
+    /// baked meshes are made again only when something among them changes.
+    /// </param>
+    public void Add(in Matrix4x4 world, Engine.Color color, float depth = 0f, bool isStill = false)
     {
-        if (color.A >= 0.999f)
+        if (isStill && color.A >= 0.999f)
+        {
+            if (StillCount == stillDepth.Length)
+            {
+                Array.Resize(ref stillDepth, stillDepth.Length * 2);
+            }
+
+            stillDepth[StillCount] = depth;
+            Push(ref still, StillCount++, world, color);
+        }
+        else if (color.A >= 0.999f)
         {
             if (OpaqueCount == opaqueDepth.Length)
             {
@@ -91,6 +121,37 @@ internal sealed class MeshBatch : IDisposable
         {
             Array.Sort(opaqueDepth, opaque, 0, OpaqueCount);
         }
+    }
+
+    /// <summary>
+    /// Whether the still instances differ from those of the last call (in number, order, place or colour) or
+    /// the eye has moved, which changes the faces a baked box keeps. Only then are they sorted nearest first;
+    /// otherwise the meshes baked from them before still hold and need neither baking nor uploading.
+    /// </summary>
+    public bool SettleStill(Vector3 eye)
+    {
+        // Compared before sorting: the order they were added in is the renderers' own, stable between frames.
+        var now = still.AsSpan(0, StillCount);
+        if (StillCount == stillBeforeCount && eye == stillEye
+            && MemoryMarshal.AsBytes(now).SequenceEqual(MemoryMarshal.AsBytes(stillBefore.AsSpan(0, stillBeforeCount))))
+        {
+            return false;
+        }
+
+        if (stillBefore.Length < StillCount)
+        {
+            Array.Resize(ref stillBefore, still.Length);
+        }
+
+        now.CopyTo(stillBefore);
+        stillBeforeCount = StillCount;
+        stillEye = eye;
+        if (StillCount > 1)
+        {
+            Array.Sort(stillDepth, still, 0, StillCount);
+        }
+
+        return true;
     }
 
     /// <summary>
@@ -120,6 +181,7 @@ internal sealed class MeshBatch : IDisposable
     public void Dispose()
     {
         MergedOpaque?.Dispose();
+        MergedStill?.Dispose();
         MergedTransparent?.Dispose();
     }
 }

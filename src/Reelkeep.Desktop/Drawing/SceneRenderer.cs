@@ -135,20 +135,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var batch in batches)
         {
-            if (batch.OpaqueCount > 0)
-            {
-                batch.SortOpaqueNearFirst();
-                DrawBatch(batch, batch.Opaque, transparent: false, lit, batch.Textured ? mergedLit : mergedFlat);
-            }
+            DrawOpaque(batch, batch.Textured ? mergedLit : mergedFlat);
         }
 
         foreach (var batch in backdrops)
         {
-            if (batch.OpaqueCount > 0)
-            {
-                batch.SortOpaqueNearFirst();
-                DrawBatch(batch, batch.Opaque, transparent: false, lit, batch.Textured ? mergedLit : mergedFogged);
-            }
+            DrawOpaque(batch, batch.Textured ? mergedLit : mergedFogged);
         }
 
         Rlgl.DisableDepthMask();
@@ -268,7 +260,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var batch = r.HostData as MeshBatch ?? Resolve(r);
+            var slot = r.HostData as RendererSlot ?? Resolve(r);
+            var batch = slot.Batch;
             var color = r.Color;
             if (overrides != null)
             {
@@ -290,7 +283,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 batch = batch.Backdrop ?? NewBackdrop(batch);
             }
 
-            batch.Add(world, color, Vector3.DistanceSquared(world.Translation, eye));
+            // Baked batches keep what stood still on the card; the instanced path draws everything each frame anyway.
+            bool isStill = BakesInstances && batch.Source != null && slot.Settle(MeshBatch.Pack(world, color));
+            batch.Add(world, color, Vector3.DistanceSquared(world.Translation, eye), isStill);
         }
 
         var light = DirectionalLight.Main;
@@ -328,7 +323,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _ => m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33,
     };
 
-    private MeshBatch Resolve(MeshRenderer r)
+    private RendererSlot Resolve(MeshRenderer r)
     {
         var key = new BatchKey(r.MeshPath == null ? r.Mesh : null, r.MeshPath, r.TexturePath, r.Lit, false);
         if (!batchByKey.TryGetValue(key, out var batch))
@@ -361,8 +356,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        r.HostData = batch;
-        return batch;
+        var slot = new RendererSlot(batch);
+        r.HostData = slot;
+        return slot;
     }
 
     private Mesh[] LoadMesh(string path)
@@ -439,6 +435,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         mergedLit.SetFrame(dir, lightColor, ambient, eyePos, Rgb(camera.FogColor), fog);
         mergedFlat.SetFrame(dir, lightColor, ambient, eyePos, Rgb(camera.FogColor), fog);
         mergedFogged.SetFrame(dir, lightColor, ambient, eyePos, Rgb(camera.FogColor), fog);
+    }
+
+    private void DrawOpaque(MeshBatch batch, LitProgram bakedProgram)
+    {
+        if (batch.StillCount > 0 || batch.MergedStill != null)
+        {
+            bool changed = batch.SettleStill(eye);
+            if (batch.StillCount > 0)
+            {
+                var baked = batch.MergedStill ??= new MergedBatch(batch.Source!);
+                bakedProgram.SetLit(batch.Lit);
+                var material = batch.Material;
+                material.Shader = bakedProgram.Shader;
+                if (changed)
+                {
+                    baked.Draw(batch.Still, material, eye);
+                }
+                else
+                {
+                    baked.Redraw(material);
+                }
+
+                LastDrawCalls += baked.LastDrawCalls;
+                LastTriangleCount += baked.LastTriangles;
+                LastInstanceCount += batch.StillCount;
+            }
+        }
+
+        if (batch.OpaqueCount > 0)
+        {
+            batch.SortOpaqueNearFirst();
+            DrawBatch(batch, batch.Opaque, transparent: false, lit, bakedProgram);
+        }
     }
 
     private void DrawBatch(MeshBatch batch, Span<Matrix4x4> instances, bool transparent, LitProgram instancedProgram, LitProgram bakedProgram)
