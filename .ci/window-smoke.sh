@@ -21,13 +21,14 @@ out="$(mktemp -d)"
 mkdir -p "$out/tmp"
 dotnet build -c Release src/Reelkeep.Desktop > "$out/build.log" 2>&1 || { tail -n 40 "$out/build.log"; echo "window smoke: build failed"; exit 1; }
 
-# run NAME BATCHING FRAMES: the game in the window, then its screenshot checked.
+# run NAME BATCHING FRAMES [OPTION...]: the game in the window, then its screenshot checked.
 run() {
     local name="$1" batching="$2" frames="$3"
+    shift 3
     local shot="$out/$name.png"
     echo "window smoke: $frames frames under xvfb-run ($batching batches)"
     if ! REELKEEP_BATCHING="$batching" TMPDIR="$out/tmp" xvfb-run -a -s "-screen 0 1280x1024x24" \
-        dotnet run -c Release --no-build --project src/Reelkeep.Desktop -- --frames "$frames" --screenshot "$shot" --data-dir "$out/data-$name" \
+        dotnet run -c Release --no-build --project src/Reelkeep.Desktop -- --frames "$frames" --screenshot "$shot" --data-dir "$out/data-$name" "$@" \
         > "$out/$name.log" 2>&1; then
         tail -n 60 "$out/$name.log"
         echo "window smoke: the game failed"
@@ -96,4 +97,10 @@ PY
 # checked too, so neither goes unseen.
 run baked baked 300
 run instanced instanced 120
+# A level in play: the autoplay bot taps to start and picks skills in the open window.
+run play baked 1500 --autoplay greedy --seed 1
+if ! grep -q '"event":"levelStart"' "$out/play.log"; then
+    echo "window smoke: no level was started in the window"
+    exit 1
+fi
 echo "window smoke: passed"
