@@ -14,7 +14,7 @@ public sealed class HostOptions
     public const int DefaultWindowWidth = 540;
     public const int DefaultWindowHeight = 960;
 
-    private static readonly OptionSpec[] Table =
+    private static readonly OptionRow[] Table =
     {
         new("--help", null, "Show this help and exit.", static (o, _) => o.ShowHelp = true),
         new("--data-dir", "DIR", "Folder for the save file and preferences (default: the user's data folder).",
@@ -88,14 +88,14 @@ public sealed class HostOptions
             sb.AppendLine();
             sb.AppendLine("Options:");
             int width = 0;
-            foreach (var spec in Table)
+            foreach (var row in Table)
             {
-                width = Math.Max(width, spec.Synopsis.Length);
+                width = Math.Max(width, row.Synopsis.Length);
             }
 
-            foreach (var spec in Table)
+            foreach (var row in Table)
             {
-                sb.Append("  ").Append(spec.Synopsis.PadRight(width + 2)).AppendLine(spec.Help);
+                sb.Append("  ").Append(row.Synopsis.PadRight(width + 2)).AppendLine(row.Help);
             }
 
             return sb.ToString();
@@ -118,13 +118,13 @@ public sealed class HostOptions
                 inlineValue = arg[(eq + 1)..];
             }
 
-            var spec = Find(name) ?? throw new HostOptionsException($"Unknown option '{arg}'.");
+            var row = Find(name) ?? throw new HostOptionsException($"Unknown option '{arg}'.");
             string value = string.Empty;
-            if (spec.ValueName == null)
+            if (row.ValueName == null)
             {
                 if (inlineValue != null)
                 {
-                    throw new HostOptionsException($"Option {spec.Name} takes no value.");
+                    throw new HostOptionsException($"Option {row.Name} takes no value.");
                 }
             }
             else if (inlineValue != null)
@@ -137,10 +137,10 @@ public sealed class HostOptions
             }
             else
             {
-                throw new HostOptionsException($"Option {spec.Name} needs a value: {spec.Synopsis}.");
+                throw new HostOptionsException($"Option {row.Name} needs a value: {row.Synopsis}.");
             }
 
-            spec.Apply(options, value);
+            row.Apply(options, value);
         }
 
         if (options.Headless && options.Autoplay == null && !options.ShowHelp)
@@ -158,13 +158,13 @@ public sealed class HostOptions
         _ => throw new HostOptionsException($"Option {option} expects 'greedy' or 'random', got '{value}'."),
     };
 
-    private static OptionSpec? Find(string name)
+    private static OptionRow? Find(string name)
     {
-        foreach (var spec in Table)
+        foreach (var row in Table)
         {
-            if (spec.Name == name)
+            if (row.Name == name)
             {
-                return spec;
+                return row;
             }
         }
 
@@ -207,7 +207,7 @@ public sealed class HostOptions
         throw new HostOptionsException($"Option {option} expects WIDTHxHEIGHT in pixels (for example 540x960), got '{value}'.");
     }
 
-    private sealed record OptionSpec(string Name, string? ValueName, string Help, Action<HostOptions, string> Apply)
+    private sealed record OptionRow(string Name, string? ValueName, string Help, Action<HostOptions, string> Apply)
     {
         public string Synopsis => ValueName == null ? Name : Name + " " + ValueName;
     }
