@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Reelkeep.Desktop;
@@ -167,37 +168,10 @@ internal sealed unsafe class MergedBatch : IDisposable
         int b = 0;
         for (int i = 0; i < packed.Length; i++)
         {
-            ref readonly var m = ref packed[i];
-            // The packed matrix holds the world matrix transposed: its first three rows, dotted with (p, 1),
-            // give the world position. Its columns are the scaled axes; dividing a normal by their squared
-            // lengths before the same dot products is the inverse transpose without an inverse.
-            var r0 = new Vector4(m.M11, m.M12, m.M13, m.M14);
-            var r1 = new Vector4(m.M21, m.M22, m.M23, m.M24);
-            var r2 = new Vector4(m.M31, m.M32, m.M33, m.M34);
-            var inv = new Vector3(
-                1f / MathF.Max(m.M11 * m.M11 + m.M21 * m.M21 + m.M31 * m.M31, 1e-10f),
-                1f / MathF.Max(m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32, 1e-10f),
-                1f / MathF.Max(m.M13 * m.M13 + m.M23 * m.M23 + m.M33 * m.M33, 1e-10f));
-            byte cr = ToByte(m.M41);
-            byte cg = ToByte(m.M42);
-            byte cb = ToByte(m.M43);
-            byte ca = ToByte(m.M44);
+            var x = new PackedInstance(packed[i]);
             for (int v = 0; v < verts; v++)
             {
-                var p = new Vector4(positions[v], 1f);
-                positionsOut[f] = Vector4.Dot(r0, p);
-                positionsOut[f + 1] = Vector4.Dot(r1, p);
-                positionsOut[f + 2] = Vector4.Dot(r2, p);
-                var n = new Vector4(normals[v] * inv, 0f);
-                normalsOut[f] = Vector4.Dot(r0, n);
-                normalsOut[f + 1] = Vector4.Dot(r1, n);
-                normalsOut[f + 2] = Vector4.Dot(r2, n);
-                f += 3;
-                colorsOut[b] = cr;
-                colorsOut[b + 1] = cg;
-                colorsOut[b + 2] = cb;
-                colorsOut[b + 3] = ca;
-                b += 4;
+                x.Write(positions[v], x.Normal(normals[v]), positionsOut, normalsOut, colorsOut, ref f, ref b);
             }
         }
     }
@@ -216,44 +190,18 @@ internal sealed unsafe class MergedBatch : IDisposable
         int b = 0;
         for (int i = 0; i < packed.Length; i++)
         {
-            ref readonly var m = ref packed[i];
-            var r0 = new Vector4(m.M11, m.M12, m.M13, m.M14);
-            var r1 = new Vector4(m.M21, m.M22, m.M23, m.M24);
-            var r2 = new Vector4(m.M31, m.M32, m.M33, m.M34);
-            var inv = new Vector3(
-                1f / MathF.Max(m.M11 * m.M11 + m.M21 * m.M21 + m.M31 * m.M31, 1e-10f),
-                1f / MathF.Max(m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32, 1e-10f),
-                1f / MathF.Max(m.M13 * m.M13 + m.M23 * m.M23 + m.M33 * m.M33, 1e-10f));
-            byte cr = ToByte(m.M41);
-            byte cg = ToByte(m.M42);
-            byte cb = ToByte(m.M43);
-            byte ca = ToByte(m.M44);
+            var x = new PackedInstance(packed[i]);
             for (int q = 0; q < verts; q += 4)
             {
-                var n4 = new Vector4(normals[q] * inv, 0f);
-                var n = new Vector3(Vector4.Dot(r0, n4), Vector4.Dot(r1, n4), Vector4.Dot(r2, n4));
-                var p0 = new Vector4(positions[q], 1f);
-                var corner = new Vector3(Vector4.Dot(r0, p0), Vector4.Dot(r1, p0), Vector4.Dot(r2, p0));
-                if (Vector3.Dot(n, eye - corner) <= 0f)
+                var n = x.Normal(normals[q]);
+                if (Vector3.Dot(n, eye - x.Position(positions[q])) <= 0f)
                 {
                     continue;
                 }
 
                 for (int v = q; v < q + 4; v++)
                 {
-                    var p = new Vector4(positions[v], 1f);
-                    positionsOut[f] = Vector4.Dot(r0, p);
-                    positionsOut[f + 1] = Vector4.Dot(r1, p);
-                    positionsOut[f + 2] = Vector4.Dot(r2, p);
-                    normalsOut[f] = n.X;
-                    normalsOut[f + 1] = n.Y;
-                    normalsOut[f + 2] = n.Z;
-                    f += 3;
-                    colorsOut[b] = cr;
-                    colorsOut[b + 1] = cg;
-                    colorsOut[b + 2] = cb;
-                    colorsOut[b + 3] = ca;
-                    b += 4;
+                    x.Write(positions[v], n, positionsOut, normalsOut, colorsOut, ref f, ref b);
                 }
             }
         }
@@ -272,6 +220,72 @@ internal sealed unsafe class MergedBatch : IDisposable
 
         chunks.Clear();
         chunksBaked = 0;
+    }
+
+    /// <summary>
+    /// One packed instance ready for baking. The packed matrix holds the world matrix transposed: its first
+    /// three rows, dotted with (p, 1), give the world position. Its columns are the scaled axes; dividing a
+    /// normal by their squared lengths before the same dot products is the inverse transpose without an
+    /// inverse. The fourth row is the colour.
+    /// </summary>
+    private readonly struct PackedInstance
+    {
+        private readonly Vector4 r0;
+        private readonly Vector4 r1;
+        private readonly Vector4 r2;
+        private readonly Vector3 inv;
+        private readonly byte cr;
+        private readonly byte cg;
+        private readonly byte cb;
+        private readonly byte ca;
+
+        public PackedInstance(in Matrix4x4 m)
+        {
+            r0 = new Vector4(m.M11, m.M12, m.M13, m.M14);
+            r1 = new Vector4(m.M21, m.M22, m.M23, m.M24);
+            r2 = new Vector4(m.M31, m.M32, m.M33, m.M34);
+            inv = new Vector3(
+                1f / MathF.Max(m.M11 * m.M11 + m.M21 * m.M21 + m.M31 * m.M31, 1e-10f),
+                1f / MathF.Max(m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32, 1e-10f),
+                1f / MathF.Max(m.M13 * m.M13 + m.M23 * m.M23 + m.M33 * m.M33, 1e-10f));
+            cr = ToByte(m.M41);
+            cg = ToByte(m.M42);
+            cb = ToByte(m.M43);
+            ca = ToByte(m.M44);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector3 Position(Vector3 p)
+        {
+            var p4 = new Vector4(p, 1f);
+            return new Vector3(Vector4.Dot(r0, p4), Vector4.Dot(r1, p4), Vector4.Dot(r2, p4));
+        }
+
+        /// <summary>The world normal, not yet of unit length.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector3 Normal(Vector3 n)
+        {
+            var n4 = new Vector4(n * inv, 0f);
+            return new Vector3(Vector4.Dot(r0, n4), Vector4.Dot(r1, n4), Vector4.Dot(r2, n4));
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Write(Vector3 position, Vector3 normal, Span<float> positionsOut, Span<float> normalsOut, Span<byte> colorsOut, ref int f, ref int b)
+        {
+            var p = Position(position);
+            positionsOut[f] = p.X;
+            positionsOut[f + 1] = p.Y;
+            positionsOut[f + 2] = p.Z;
+            normalsOut[f] = normal.X;
+            normalsOut[f + 1] = normal.Y;
+            normalsOut[f + 2] = normal.Z;
+            f += 3;
+            colorsOut[b] = cr;
+            colorsOut[b + 1] = cg;
+            colorsOut[b + 2] = cb;
+            colorsOut[b + 3] = ca;
+            b += 4;
+        }
     }
 
     /// <summary>One dynamic mesh with room for a fixed number of instances; Raylib owns its CPU-side arrays.</summary>
