@@ -15,8 +15,24 @@ public sealed class CrowdScenario : IScenario
 
     public string Description => $"{Count} capsule bodies walk into a static cylinder for 30 s: ms per physics step, bytes per step, deepest penetrations";
 
+    /// <summary>
+    /// Steps a crowd that starts pressed against the cylinder before anything is measured. The runtime compiles
+    /// the solver's hot loops for good once it has watched them run for a while; without this it would watch the
+    /// walk in, when no body touches another, and lay the contact paths out as the rare ones.
+    /// </summary>
+    private static void WarmUp()
+    {
+        using var warm = new CrowdScene(Count, CrowdScene.PillarRadius + CrowdScene.Radius + 0.05f);
+        for (int i = 0; i < 300; i++)
+        {
+            warm.Aim();
+            warm.World.Step(CrowdScene.Step);
+        }
+    }
+
     public bool Run(string[] args)
     {
+        WarmUp();
         using var scene = new CrowdScene(Count);
         var world = scene.World;
         if (args.Length > 0 && int.TryParse(args[0], out int passes))

@@ -5,7 +5,7 @@ namespace Reelkeep.Bench.Scenarios;
 
 /// <summary>
 /// The crowd both physics scenarios use: capsule bodies (radius 0.4, height 1.6) on a ground box, starting
-/// in rows from a ring of radius 40 outward, walking at 3 units per second toward a static cylinder of
+/// in rows from a ring of radius 40 outward (or another start radius), walking at 3 units per second toward a static cylinder of
 /// radius 3 at the origin and re-aimed at every step, as the enemies walk at the castle.
 /// </summary>
 internal sealed class CrowdScene : IDisposable
@@ -18,7 +18,7 @@ internal sealed class CrowdScene : IDisposable
 
     private readonly Rigidbody[] bodies;
 
-    public CrowdScene(int count)
+    public CrowdScene(int count, float startRadius = 40f)
     {
         Runner = new HeadlessRunner(Step);
         Runner.Runtime.Clock.FixedDeltaTime = Step;
@@ -34,7 +34,7 @@ internal sealed class CrowdScene : IDisposable
         // A single ring of radius 40 holds about 280 of them side by side; the rest queue in rows behind it.
         bodies = new Rigidbody[count];
         int made = 0;
-        for (float r = 40f; made < count; r += 0.9f)
+        for (float r = startRadius; made < count; r += 0.9f)
         {
             int inRow = Math.Min(count - made, (int)(MathF.Tau * r / 0.9f));
             float phase = r * 0.37f;

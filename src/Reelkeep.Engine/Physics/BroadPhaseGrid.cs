@@ -14,6 +14,9 @@ internal sealed class BroadPhaseGrid
 {
     private const int MaxCellsPerAxis = 48;
 
+    /// <summary>Slack at the end of the entry arrays read by vector loads.</summary>
+    public const int Pad = 8;
+
     private readonly float cellSize;
     private readonly float inv;
     private int[] bucketStart = new int[17];
@@ -24,6 +27,16 @@ internal sealed class BroadPhaseGrid
     private int width;
     private int depth;
     private Entry[] entries = new Entry[256];
+
+    // The entries' bounds and search keys again, one array each, for the pair search to test several at once.
+    // Padded past the last entry so a load of a full vector never leaves the array.
+    private float[] soaMinX = new float[256 + Pad];
+    private float[] soaMaxX = new float[256 + Pad];
+    private float[] soaMinY = new float[256 + Pad];
+    private float[] soaMaxY = new float[256 + Pad];
+    private float[] soaMinZ = new float[256 + Pad];
+    private float[] soaMaxZ = new float[256 + Pad];
+    private int[] soaKey = new int[256 + Pad];
     private int[] pendingSlot = new int[256];
     private CellRange[] pendingRange = new CellRange[256];
     private int pendingCount;
@@ -44,6 +57,22 @@ internal sealed class BroadPhaseGrid
 
     /// <summary>The entries of the last build; a cell's run of them is found with <see cref="Bucket"/>.</summary>
     public Entry[] Entries => entries;
+
+    public float[] MinXs => soaMinX;
+
+    public float[] MaxXs => soaMaxX;
+
+    public float[] MinYs => soaMinY;
+
+    public float[] MaxYs => soaMaxY;
+
+    public float[] MinZs => soaMinZ;
+
+    public float[] MaxZs => soaMaxZ;
+
+    /// <summary>Per entry: its slot when carried by a body, else int.MaxValue. A search from slot i keeps the keys
+    /// above i: a pair of two moving shapes is found once, from its lower slot, and fixed shapes always.</summary>
+    public int[] Keys => soaKey;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Cell(float v) => (int)MathF.Floor(v * inv);
@@ -138,6 +167,13 @@ internal sealed class BroadPhaseGrid
             }
 
             entries = new Entry[cap];
+            soaMinX = new float[cap + Pad];
+            soaMaxX = new float[cap + Pad];
+            soaMinY = new float[cap + Pad];
+            soaMaxY = new float[cap + Pad];
+            soaMinZ = new float[cap + Pad];
+            soaMaxZ = new float[cap + Pad];
+            soaKey = new int[cap + Pad];
         }
 
         Array.Clear(bucketStart, 0, table + 1);
@@ -184,6 +220,13 @@ internal sealed class BroadPhaseGrid
                     e.CellX = x;
                     e.CellZ = z;
                     entries[at] = e;
+                    soaMinX[at] = e.MinX;
+                    soaMaxX[at] = e.MaxX;
+                    soaMinY[at] = e.MinY;
+                    soaMaxY[at] = e.MaxY;
+                    soaMinZ[at] = e.MinZ;
+                    soaMaxZ[at] = e.MaxZ;
+                    soaKey[at] = bodyOf[s] >= 0 ? s : int.MaxValue;
                 }
             }
         }

@@ -5,13 +5,14 @@ namespace Reelkeep.Engine;
 /// <summary>
 /// The contact solver, in four moves per step:
 /// <list type="number">
-/// <item>measure every candidate pair as the step begins (depth, normal, touching point);</item>
+/// <item>measure every candidate pair as the step begins (depth, normal, touching point), as the pair search
+/// finds it, keeping those that may touch within the step;</item>
 /// <item>rank bodies by contact hops from a wall (a fixed collider touched from the side) and take out the
-/// velocity that would drive each body into what it touches, walls first, then body pairs outward, the body
-/// nearer the wall holding still: a crowd walking into the castle stops pressing in one pass instead of
-/// squeezing together;</item>
-/// <item>move the bodies and push remaining overlaps apart on positions: a few passes with the push shared by
-/// mass, then passes outward from the walls in rank order;</item>
+/// velocity that would drive each body into what it touches or close a gap further than the step allows, walls
+/// first, then body pairs outward, the body nearer the wall holding still: a crowd walking into the castle stops
+/// pressing in one pass instead of squeezing together;</item>
+/// <item>move the bodies and push remaining overlaps apart on positions: passes sharing the push by mass between
+/// bodies of one rank, then passes outward from the walls in rank order;</item>
 /// <item>fixed colliders have the final word, so nothing is left inside one.</item>
 /// </list>
 /// </summary>
@@ -19,9 +20,6 @@ public sealed partial class PhysicsWorld
 {
     // Pairs further apart than this (plus their bodies' motion in the step) cannot touch before the step ends.
     private const float ActiveGap = 0.05f;
-
-    // Touching, for ranking bodies by their distance from a wall.
-    private const float LevelGap = 0.01f;
 
     private const int Unreached = int.MaxValue;
 
@@ -33,13 +31,22 @@ public sealed partial class PhysicsWorld
     private bool[] isBox = new bool[64];
 
     private float[] pairDepth = new float[256];
-    private int[] active = new int[256];
-    private int activeCount;
-    private int[] order = new int[256];
     private int orderCount;
+    // Fixed pairs that may touch: walls (beside, above or below at a slant) and floors (straight below).
     private int[] fixedPairs = new int[256];
     private int fixedCount;
+    private int[] floorPairs = new int[256];
+    private int floorCount;
+
+    // Per floor (an upright shape standing on a static unrotated box, the ground): its body, the box, and the shape
+    // as the step began (core bottom, radius, position across), so the floor passes read one run of memory.
+    private int[] floorBody = new int[256];
+    private int[] floorBox = new int[256];
+    private Vector4[] floorShape = new Vector4[256];
     private bool[] vertical = new bool[64];
+
+    // Upright, solid and carried by a moving body: a walking unit, whose pairs with its kind take the short way.
+    private bool[] walking = new bool[64];
     private float[] bodyMoveLength = new float[64];
 
     // Velocities for the length of a step (kinematic bodies: the speed of their scripted move), written back at its end.
@@ -53,14 +60,19 @@ public sealed partial class PhysicsWorld
     private int[] level = new int[64];
     private int[] queue = new int[64];
     private int[] adjStart = new int[65];
-    private int[] adjList = new int[256];
+    private int[] adjList = new int[512];
     private int[] levelCount = new int[64];
+
+    // Filled by the pair search as it measures: walls seeding the ranks, and the body pairs with their bodies.
+    private int seeded;
+    private int bodyPairs;
     private PackedPair[] packed = new PackedPair[256];
+
+    // Per packed pair, what only the velocity blocking reads: the normal and the closing speed the gap allows.
+    private Vector4[] packedBlock = new Vector4[256];
     private int[] rankPair = new int[256];
     private int[] rankA = new int[256];
     private int[] rankB = new int[256];
-    private int[] touchA = new int[256];
-    private int[] touchB = new int[256];
 
     private void EnsureSolverCapacity()
     {
@@ -71,6 +83,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref segR, cols.Length);
             Array.Resize(ref isBox, cols.Length);
             Array.Resize(ref vertical, cols.Length);
+            Array.Resize(ref walking, cols.Length);
             Array.Resize(ref axisAligned, cols.Length);
             Array.Resize(ref segLo, cols.Length);
             Array.Resize(ref segHi, cols.Length);
@@ -79,17 +92,17 @@ public sealed partial class PhysicsWorld
         if (pairDepth.Length < pairs.Length)
         {
             Array.Resize(ref pairDepth, pairs.Length);
-            Array.Resize(ref active, pairs.Length);
-            Array.Resize(ref order, pairs.Length);
             Array.Resize(ref pairNormal, pairs.Length);
             Array.Resize(ref pairPoint, pairs.Length);
             Array.Resize(ref fixedPairs, pairs.Length);
+            Array.Resize(ref floorPairs, pairs.Length);
+            Array.Resize(ref floorBody, pairs.Length);
+            Array.Resize(ref floorBox, pairs.Length);
+            Array.Resize(ref floorShape, pairs.Length);
             Array.Resize(ref adjList, pairs.Length * 2);
             Array.Resize(ref rankPair, pairs.Length);
             Array.Resize(ref rankA, pairs.Length);
             Array.Resize(ref rankB, pairs.Length);
-            Array.Resize(ref touchA, pairs.Length);
-            Array.Resize(ref touchB, pairs.Length);
         }
 
         if (level.Length < bodies.Length)
@@ -103,61 +116,186 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Per-collider data the pair tests read: core segments, radii and the upright flags.</summary>
-    private void PrepareSolverShapes()
+    /// <summary>Per-collider data the pair tests read (core segment, radius, the upright flags), taken from the
+    /// shape of slot <paramref name="s"/> as the step begins.</summary>
+    private void PrepareSolverShape(int s)
     {
-        EnsureSolverCapacity();
-        for (int li = 0; li < liveCount; li++)
+        ref var sh = ref shapes[s];
+        bool box = sh.Kind == ShapeKind.Box;
+        isBox[s] = box;
+        segA[s] = sh.A;
+        segB[s] = sh.B;
+        segR[s] = sh.Radius;
+        vertical[s] = !box && sh.A.X == sh.B.X && sh.A.Z == sh.B.Z;
+        axisAligned[s] = box && sh.AxisX == Vector3.UnitX && sh.AxisY == Vector3.UnitY;
+        segLo[s] = MathF.Min(sh.A.Y, sh.B.Y);
+        segHi[s] = MathF.Max(sh.A.Y, sh.B.Y);
+        int b = colBody[s];
+        walking[s] = vertical[s] && !colTrigger[s] && b >= 0 && bodyInvMass[b] > 0f;
+    }
+
+    /// <summary>Empties the lists the pair search fills (the bodies' own entries are reset as they are integrated).</summary>
+    private void PrepareBodies()
+    {
+        fixedCount = 0;
+        floorCount = 0;
+        adjStart[bodyHigh] = 0;
+        seeded = 0;
+        bodyPairs = 0;
+    }
+
+    /// <summary>
+    /// Files and measures the pair of upright collider <paramref name="i"/> (on a moving body, solid) and static
+    /// collider <paramref name="j"/> when <paramref name="i"/> stands on <paramref name="j"/> as on the ground (an
+    /// unrotated box straight below it), as Consider and MeasurePair would, without their general cases. False
+    /// when it is any other pair, which the caller then files the general way.
+    /// </summary>
+    private bool AddFloor(int i, int j)
+    {
+        if (!axisAligned[j] || colTrigger[j] || !Engine.Physics.LayersCollide(colLayer[i], colLayer[j]) ||
+            !UprightOnBox(i, Vector3.Zero, j, out var c) || c.Normal.Y < 0.99f)
         {
-            int s = liveCols[li];
-            ref var sh = ref shapes[s];
-            isBox[s] = sh.Kind == ShapeKind.Box;
-            segA[s] = sh.A;
-            segB[s] = sh.B;
-            segR[s] = sh.Radius;
-            vertical[s] = !isBox[s] && sh.A.X == sh.B.X && sh.A.Z == sh.B.Z;
-            axisAligned[s] = isBox[s] && sh.AxisX == Vector3.UnitX && sh.AxisY == Vector3.UnitY;
-            segLo[s] = MathF.Min(sh.A.Y, sh.B.Y);
-            segHi[s] = MathF.Max(sh.A.Y, sh.B.Y);
+            return false;
         }
+
+        int bi = colBody[i];
+        if (c.Depth <= -(ActiveGap + bodyMoveLength[bi]))
+        {
+            return true;
+        }
+
+        if (pairCount == pairs.Length)
+        {
+            Array.Resize(ref pairs, pairs.Length * 2);
+            EnsureSolverCapacity();
+        }
+
+        int p = pairCount++;
+        pairs[p] = new Pair(i, j, bi, -1, true, false, true);
+        pairNormal[p] = c.Normal;
+        if (bodyInvInertia[bi] > 0f)
+        {
+            pairPoint[p] = c.Point;
+        }
+
+        pairDepth[p] = c.Depth;
+        floorBody[floorCount] = bi;
+        floorBox[floorCount] = j;
+        floorShape[floorCount] = new Vector4(segA[i].X, segA[i].Z, segLo[i], segR[i]);
+        floorPairs[floorCount++] = p;
+        return true;
+    }
+
+    /// <summary>As Consider and MeasurePair for the commonest pair of all, two upright shapes on moving bodies (two
+    /// walking units): filed, measured and listed for ranking when they may touch within the step.</summary>
+    private void AddBodyPair(int i, int j, int bi, int bj)
+    {
+        if (pairCount == pairs.Length)
+        {
+            Array.Resize(ref pairs, pairs.Length * 2);
+            EnsureSolverCapacity();
+        }
+
+        // Two units that do not turn are measured when packed for solving (see Pack), with the rest of what the solver
+        // reads of them: their bounds touch, so they are close enough to keep. One that turns needs the contact now.
+        int p = pairCount;
+        if (bodyInvInertia[bi] > 0f || bodyInvInertia[bj] > 0f)
+        {
+            float reach = ActiveGap + bodyMoveLength[bi] + bodyMoveLength[bj];
+            float d = MeasureUpright(p, i, j, reach, true);
+            if (d <= -reach)
+            {
+                return;
+            }
+
+            pairDepth[p] = d;
+        }
+
+        pairs[p] = new Pair(i, j, bi, bj, false, true);
+        pairCount = p + 1;
+        rankPair[bodyPairs] = p;
+        rankA[bodyPairs] = bi;
+        rankB[bodyPairs++] = bj;
+        adjStart[bi]++;
+        adjStart[bj]++;
+    }
+
+    /// <summary>Measures the pair just filed as <paramref name="p"/> (depth, normal, touching point as the step
+    /// begins) and keeps it when it may touch within the step.</summary>
+    private void MeasurePair(int p)
+    {
+        ref readonly var pr = ref pairs[p];
+        float reach = ActiveGap + bodyMoveLength[pr.BA] + (pr.BB >= 0 ? bodyMoveLength[pr.BB] : 0f);
+        // Only the blocking of a body that may turn reads where a pair touches.
+        bool turns = bodyInvInertia[pr.BA] > 0f || (pr.BB >= 0 && bodyInvInertia[pr.BB] > 0f);
+        float d;
+        if (pr.Upright)
+        {
+            d = MeasureUpright(p, pr.A, pr.B, reach, turns);
+        }
+        else if (pr.OnBox && pr.BB < 0 && UprightOnBox(pr.A, Vector3.Zero, pr.B, out var c))
+        {
+            pairNormal[p] = c.Normal;
+            if (turns)
+            {
+                pairPoint[p] = c.Point;
+            }
+
+            d = c.Depth;
+        }
+        else
+        {
+            d = Resolve(p, 3);
+        }
+
+        if (d <= -reach)
+        {
+            pairCount--;
+            return;
+        }
+
+        pairDepth[p] = d;
+        int ba = pr.BA;
+        if (pr.Fixed)
+        {
+            var n = pairNormal[p];
+            if (pr.OnBox && pr.BB < 0 && n.Y >= 0.99f)
+            {
+                int i = pr.A;
+                floorBody[floorCount] = ba;
+                floorBox[floorCount] = pr.B;
+                floorShape[floorCount] = new Vector4(segA[i].X, segA[i].Z, segLo[i], segR[i]);
+                floorPairs[floorCount++] = p;
+            }
+            else
+            {
+                fixedPairs[fixedCount++] = p;
+            }
+
+            // Walls seed the ranks; floors carry everyone and rank no one.
+            if (level[ba] != 0 && n.Y < 0.7f)
+            {
+                level[ba] = 0;
+                queue[seeded++] = ba;
+            }
+
+            return;
+        }
+
+        int bj = pr.BB;
+        rankPair[bodyPairs] = p;
+        rankA[bodyPairs] = ba;
+        rankB[bodyPairs++] = bj;
+        adjStart[ba]++;
+        adjStart[bj]++;
     }
 
     private void Solve(int substeps, float dt)
     {
-        EnsureSolverCapacity();
         float invDt = dt > 0f ? 1f / dt : 0f;
-        for (int b = 0; b < bodyHigh; b++)
-        {
-            var rb = bodies[b];
-            if (rb != null)
-            {
-                bodyMoveLength[b] = bodyMove[b].Length();
-                bodyVel[b] = rb.IsKinematic ? bodyMove[b] * invDt : rb.Velocity;
-            }
-        }
 
-        // Contacts as the step begins: which pairs touch, and along which normal.
-        activeCount = 0;
-        fixedCount = 0;
-        for (int p = 0; p < pairCount; p++)
-        {
-            float d = Resolve(p, 3);
-            pairDepth[p] = d;
-            ref readonly var pr = ref pairs[p];
-            float reach = ActiveGap + bodyMoveLength[pr.BA] + (pr.BB >= 0 ? bodyMoveLength[pr.BB] : 0f);
-            if (d > -reach)
-            {
-                active[activeCount++] = p;
-                if (pr.Fixed)
-                {
-                    fixedPairs[fixedCount++] = p;
-                }
-            }
-        }
-
-        RankBodies();
-        PackBodyPairs();
-        BlockVelocities();
+        RankBodies(invDt);
+        BlockVelocities(invDt);
 
         float frac = 1f / substeps;
         int iters = Math.Max(0, SolverIterations);
@@ -178,7 +316,6 @@ public sealed partial class PhysicsWorld
             {
                 BodyPass(false);
             }
-
             FixedPass(false);
             ShockPass();
             FixedPass(false);
@@ -198,34 +335,66 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Before anything moves, takes out the velocity that would drive a body into what it already touches.
-    /// Walls first, then body pairs from the wall outward, the nearer body holding still: a crowd pressing on
-    /// a wall stops pressing in one pass instead of squeezing together. A body that moves away still lets
-    /// the one behind follow at its pace.
+    /// Before anything moves, takes out the velocity that would drive a body into what it touches, or carry it
+    /// across a gap further than the step allows (so two bodies closing on each other meet instead of passing into
+    /// each other). Walls first, then body pairs from the wall outward, the nearer body holding still: a crowd
+    /// pressing on a wall stops pressing in one pass instead of squeezing together. A body that moves away still
+    /// lets the one behind follow at its pace.
     /// </summary>
-    private void BlockVelocities()
+    private void BlockVelocities(float invDt)
     {
         for (int k = 0; k < fixedCount; k++)
         {
-            int p = fixedPairs[k];
-            if (pairDepth[p] > -LevelGap)
+            BlockPair(fixedPairs[k], 2, invDt);
+        }
+
+        var vel = bodyVel;
+        var masks = bodyPosMask;
+        for (int k = 0; k < floorCount; k++)
+        {
+            // A floor pushes straight up: a body that does not turn just loses its speed into it.
+            int b = floorBody[k];
+            if (bodyInvInertia[b] != 0f)
             {
-                BlockPair(p, 2);
+                BlockPair(floorPairs[k], 2, invDt);
+                continue;
+            }
+
+            var v = vel[b];
+            float vn = v.Y + MathF.Max(-pairDepth[floorPairs[k]], 0f) * invDt;
+            if (vn < 0f)
+            {
+                v.Y -= vn;
+                vel[b] = v * masks[b];
             }
         }
 
         for (int k = 0; k < orderCount; k++)
         {
             ref readonly var e = ref packed[k];
-            if (pairDepth[e.Pair] > -LevelGap)
+            if (!e.Upright || !e.Plain)
             {
-                BlockPair(e.Pair, e.Shock);
+                BlockPair(e.Pair, e.Shock, invDt);
+                continue;
             }
+
+            // Two walking units: the closing speed beyond what the gap allows is taken out, shared as the position
+            // passes share their pushes (no branch on whether they close: most pairs of a crowd do, at random).
+            int bi = e.BA, bj = e.BB;
+            var vi = vel[bi];
+            var vj = vel[bj];
+            var nb = packedBlock[k];
+            var n = new Vector3(nb.X, nb.Y, nb.Z);
+            float vn = MathF.Min(Vector3.Dot(vi - vj, n) + nb.W, 0f);
+            vel[bi] = vi - n * (vn * e.HA) * masks[bi];
+            vel[bj] = vj + n * (vn * e.HB) * masks[bj];
         }
     }
 
-    private void BlockPair(int p, int hold)
+    private void BlockPair(int p, int hold, float invDt)
     {
+        // The speed at which the pair may still close: its gap, if any, within the step.
+        float allowed = MathF.Max(-pairDepth[p], 0f) * invDt;
         int bi = pairs[p].BA, bj = pairs[p].BB;
         var n = pairNormal[p];
         bool movesJ = bj >= 0 && bodyInvMass[bj] > 0f;
@@ -239,7 +408,7 @@ public sealed partial class PhysicsWorld
         if (ii == 0f && ij == 0f)
         {
             // Neither may turn (walking units): a plain exchange of momentum along the normal.
-            float vn0 = Vector3.Dot(vi - vj, n);
+            float vn0 = Vector3.Dot(vi - vj, n) + allowed;
             float w0 = wi + wj;
             if (vn0 < 0f && w0 > 0f)
             {
@@ -280,7 +449,7 @@ public sealed partial class PhysicsWorld
         for (int round = 0; round < 4; round++)
         {
             var rel = vi + Vector3.Cross(wa, ra) - vj - Vector3.Cross(wb, rb);
-            float vn = Vector3.Dot(rel, n);
+            float vn = Vector3.Dot(rel, n) + allowed;
             if (vn >= -1e-5f)
             {
                 break;
@@ -339,59 +508,41 @@ public sealed partial class PhysicsWorld
     {
         for (int k = 0; k < fixedCount; k++)
         {
-            int p = fixedPairs[k];
-            if (withFloors || !pairs[p].OnBox || pairNormal[p].Y < 0.99f)
+            Resolve(fixedPairs[k], 0);
+        }
+
+        for (int k = 0; withFloors && k < floorCount; k++)
+        {
+            // As ResolveOnBox, from the shape as the step began: the push is straight up while the body still
+            // stands over the box with its core above the top; anything else takes the general test.
+            int b = floorBody[k];
+            ref readonly var box = ref shapes[floorBox[k]];
+            var d = bodyDelta[b];
+            var f = floorShape[k];
+            float lo = f.Z + d.Y - box.Center.Y;
+            if (MathF.Abs(f.X + d.X - box.Center.X) > box.Half.X || MathF.Abs(f.Y + d.Z - box.Center.Z) > box.Half.Z || lo < box.Half.Y)
             {
-                Resolve(p, 0);
+                Resolve(floorPairs[k], 0);
+                continue;
+            }
+
+            float depth = f.W - (lo - box.Half.Y);
+            if (depth > 0f)
+            {
+                d.Y += depth * bodyPosMask[b].Y;
+                bodyDelta[b] = d;
             }
         }
     }
 
-    /// <summary>Ranks bodies by contact hops from a wall (a fixed collider touched from the side; floors
-    /// carry everyone and rank no one) and orders the body pairs by their nearer body's rank.</summary>
-    private void RankBodies()
+    /// <summary>Ranks bodies by contact hops from a wall (a fixed collider beside them; floors carry everyone and
+    /// rank no one) and orders the body pairs by their nearer body's rank. Hops count every pair that may touch within
+    /// the step, not only those touching now: a body about to reach the crowd is ranked behind it, so it stops at it
+    /// rather than pressing into it.</summary>
+    private void RankBodies(float invDt)
     {
-        orderCount = 0;
-        for (int b = 0; b < bodyHigh; b++)
-        {
-            level[b] = Unreached;
-            adjStart[b] = 0;
-        }
-
-        adjStart[bodyHigh] = 0;
-        int head = 0, tail = 0;
-
-        // One read of the pairs: walls seed the ranks, touching body pairs feed the adjacency, and every body pair
-        // is kept (with its bodies) for the ordering below.
-        int touching = 0, bodyPairs = 0;
-        for (int k = 0; k < activeCount; k++)
-        {
-            int p = active[k];
-            ref readonly var pr = ref pairs[p];
-            int ba = pr.BA, bj = pr.BB;
-            bool touches = pairDepth[p] > -LevelGap;
-            if (pr.Fixed)
-            {
-                if (touches && level[ba] != 0 && pairNormal[p].Y < 0.7f)
-                {
-                    level[ba] = 0;
-                    queue[tail++] = ba;
-                }
-
-                continue;
-            }
-
-            rankPair[bodyPairs] = p;
-            rankA[bodyPairs] = ba;
-            rankB[bodyPairs++] = bj;
-            if (touches)
-            {
-                adjStart[ba]++;
-                adjStart[bj]++;
-                touchA[touching] = ba;
-                touchB[touching++] = bj;
-            }
-        }
+        // The pair search has seeded the walls (queue[0 .. seeded]) and counted each body's pairs in adjStart.
+        int head = 0, tail = seeded;
 
         // Adjacency of touching bodies, compressed: adjStart[b] .. adjStart[b + 1].
         int sum = 0;
@@ -403,9 +554,9 @@ public sealed partial class PhysicsWorld
         }
 
         adjStart[bodyHigh] = sum;
-        for (int t = 0; t < touching; t++)
+        for (int t = 0; t < bodyPairs; t++)
         {
-            int ba = touchA[t], bj = touchB[t];
+            int ba = rankA[t], bj = rankB[t];
             adjList[adjStart[ba]++] = bj;
             adjList[adjStart[bj]++] = ba;
         }
@@ -433,8 +584,10 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        // Body pairs in order of their nearer body's rank (counting sort; unranked ones last).
-        int buckets = maxLevel + 2;
+        // Body pairs in order of their farther body's rank, and within a rank the pairs of two bodies of that rank
+        // before those with a body nearer the wall (counting sort; unranked ones last). A body's pairs with its
+        // own rank thus come before those with what it gives way to, which have the last word on it.
+        int buckets = 2 * (maxLevel + 2);
         if (levelCount.Length < buckets + 1)
         {
             Array.Resize(ref levelCount, buckets + 1);
@@ -443,72 +596,110 @@ public sealed partial class PhysicsWorld
         Array.Clear(levelCount, 0, buckets + 1);
         for (int k = 0; k < bodyPairs; k++)
         {
-            int l = Math.Min(level[rankA[k]], level[rankB[k]]);
-            l = l == Unreached ? maxLevel + 1 : l;
+            int la = level[rankA[k]], lb = level[rankB[k]];
+            int l = Math.Max(la, lb);
+            l = 2 * (l == Unreached ? maxLevel + 1 : l) + (la != lb ? 1 : 0);
             rankA[k] = l;
             levelCount[l + 1]++;
         }
 
         orderCount = bodyPairs;
+        if (packed.Length < orderCount)
+        {
+            packed = new PackedPair[Math.Max(orderCount, packed.Length * 2)];
+            packedBlock = new Vector4[packed.Length];
+        }
+
         for (int l = 0; l < buckets; l++)
         {
             levelCount[l + 1] += levelCount[l];
         }
 
-        for (int k = 0; k < bodyPairs; k++)
+        // The pair search lists a body's pairs one after another; taken in that order, each push would wait for the
+        // one before it to land on the same body. The found pairs are cut into a few runs (far apart, as the search
+        // walks the scene) and dealt out one from each run in turn: neighbouring pairs in solving order belong to
+        // different runs, so the passes work on several at once, while each run keeps its own order.
+        int run = (bodyPairs + Hands - 1) / Hands;
+        for (int t = 0; t < run; t++)
         {
-            order[levelCount[rankA[k]]++] = rankPair[k];
+            for (int k = t; k < bodyPairs; k += run)
+            {
+                Pack(levelCount[rankA[k]]++, rankPair[k], invDt);
+            }
         }
     }
+
+    private const int Hands = 4;
+
 
     /// <summary>Position pass over the body pairs from the wall outward, the nearer body of each pair holding still.</summary>
     private void ShockPass() => BodyPass(true);
 
     /// <summary>
-    /// Copies what the position passes read of each body pair into one array in solving order: the passes then
-    /// stream through it instead of gathering from the per-collider tables for every pair, several times a step.
+    /// Copies what the solver reads of body pair <paramref name="p"/> to place <paramref name="k"/> of one array in
+    /// solving order: the passes stream through it instead of gathering from the per-collider tables for every
+    /// pair, several times a step.
     /// </summary>
-    private void PackBodyPairs()
+    private void Pack(int k, int p, float invDt)
     {
-        if (packed.Length < orderCount)
+        ref var e = ref packed[k];
+        ref readonly var pr = ref pairs[p];
+        int la = level[pr.BA], lb = level[pr.BB];
+        e.Pair = p;
+        e.Shock = (byte)(la < lb ? 1 : la > lb ? 2 : 0);
+        e.Upright = pr.Upright;
+        if (!pr.Upright)
         {
-            packed = new PackedPair[Math.Max(orderCount, packed.Length * 2)];
+            return;
         }
 
-        for (int k = 0; k < orderCount; k++)
-        {
-            int p = order[k];
-            ref readonly var pr = ref pairs[p];
-            ref var e = ref packed[k];
-            int la = level[pr.BA], lb = level[pr.BB];
-            e.Pair = p;
-            e.Shock = la < lb ? 1 : la > lb ? 2 : 0;
-            e.Upright = pr.Upright;
-            if (!pr.Upright)
-            {
-                continue;
-            }
+        int i = pr.A, j = pr.B;
+        e.BA = pr.BA;
+        e.BB = pr.BB;
+        e.DX = segA[i].X - segA[j].X;
+        e.DZ = segA[i].Z - segA[j].Z;
+        e.DLo = segLo[i] - segHi[j];
+        e.DHi = segHi[i] - segLo[j];
+        e.Rs = segR[i] + segR[j];
 
-            int i = pr.A, j = pr.B;
-            e.A = i;
-            e.B = j;
-            e.BA = pr.BA;
-            e.BB = pr.BB;
-            e.AX = segA[i].X;
-            e.AZ = segA[i].Z;
-            e.ALo = segLo[i];
-            e.AHi = segHi[i];
-            e.BX = segA[j].X;
-            e.BZ = segA[j].Z;
-            e.BLo = segLo[j];
-            e.BHi = segHi[j];
-            e.Rs = segR[i] + segR[j];
-            e.WA = bodyInvMass[pr.BA];
-            e.WB = bodyInvMass[pr.BB];
+        // Shares of each push: by mass, and in the passes outward from the walls all on the farther body. Both
+        // bodies of a body pair move (a pair with one that holds still is a fixed pair).
+        float wa = bodyInvMass[pr.BA], wb = bodyInvMass[pr.BB];
+        float share = 1f / (wa + wb);
+        e.SA = wa * share;
+        e.SB = wb * share;
+        e.HA = e.Shock == 1 ? 0f : e.Shock == 2 ? 1f : e.SA;
+        e.HB = e.Shock == 2 ? 0f : e.Shock == 1 ? 1f : e.SB;
+        e.Plain = bodyInvInertia[pr.BA] == 0f && bodyInvInertia[pr.BB] == 0f;
+        if (!e.Plain)
+        {
+            packedBlock[k] = new Vector4(pairNormal[p], MathF.Max(-pairDepth[p], 0f) * invDt);
+            return;
         }
+
+        // Measured here, as MeasureUpright would: the normal and the closing speed the gap allows.
+        float dy = e.DHi < 0f ? e.DHi : e.DLo > 0f ? e.DLo : 0f;
+        float d2 = e.DX * e.DX + dy * dy + e.DZ * e.DZ;
+        Vector3 n;
+        float dist;
+        if (d2 > 1e-12f)
+        {
+            float inv = 1f / MathF.Sqrt(d2);
+            dist = d2 * inv;
+            n = new Vector3(e.DX, dy, e.DZ) * inv;
+        }
+        else
+        {
+            float a = (i * 0.618034f + j * 0.381966f) * MathF.Tau;
+            dist = 0f;
+            n = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+        }
+
+        packedBlock[k] = new Vector4(n, MathF.Max(dist - e.Rs, 0f) * invDt);
     }
 
-    /// <summary>One position pass over the body pairs: shared by mass, or (shock) the nearer body holding still.</summary>
+    /// <summary>One position pass over the body pairs: the pairs of two bodies of one rank shared by mass, or (shock)
+    /// every pair, the body nearer the wall holding still.</summary>
     private void BodyPass(bool shock)
     {
         var deltas = bodyDelta;
@@ -516,10 +707,16 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < orderCount; k++)
         {
             ref readonly var e = ref packed[k];
-            int hold = shock ? e.Shock : 0;
+
+            // A pair with a body nearer the wall is left to the passes outward from the walls.
+            if (!shock && e.Shock != 0)
+            {
+                continue;
+            }
+
             if (!e.Upright)
             {
-                Resolve(e.Pair, hold);
+                Resolve(e.Pair, shock ? e.Shock : 0);
                 continue;
             }
 
@@ -527,47 +724,31 @@ public sealed partial class PhysicsWorld
             int bi = e.BA, bj = e.BB;
             var di = deltas[bi];
             var dj = deltas[bj];
-            float ilo = e.ALo + di.Y, ihi = e.AHi + di.Y, jlo = e.BLo + dj.Y, jhi = e.BHi + dj.Y;
-            float dy = ihi < jlo ? ihi - jlo : ilo > jhi ? ilo - jhi : 0f;
-            float ex = e.AX + di.X - (e.BX + dj.X), ez = e.AZ + di.Z - (e.BZ + dj.Z);
+            var dd = di - dj;
+            float below = e.DHi + dd.Y, above = e.DLo + dd.Y;
+            float dy = below < 0f ? below : above > 0f ? above : 0f;
+            float ex = e.DX + dd.X, ez = e.DZ + dd.Z;
             float d2 = ex * ex + dy * dy + ez * ez;
             float rs = e.Rs;
-            if (d2 >= rs * rs)
-            {
-                continue;
-            }
 
-            float d;
-            Vector3 n;
+            // The push along the normal, over the distance: one square root and one division, and no branch on
+            // whether the pair overlaps (about half do, at random): a pair apart gets a push of zero.
+            Vector3 push;
             if (d2 > 1e-12f)
             {
-                d = MathF.Sqrt(d2);
-                n = new Vector3(ex, dy, ez) / d;
+                float inv = 1f / MathF.Sqrt(d2);
+                push = new Vector3(ex, dy, ez) * (MathF.Max(rs - d2 * inv, 0f) * inv);
             }
             else
             {
-                float a = (e.A * 0.618034f + e.B * 0.381966f) * MathF.Tau;
-                d = 0f;
-                n = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+                float a = (pairs[e.Pair].A * 0.618034f + pairs[e.Pair].B * 0.381966f) * MathF.Tau;
+                push = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * rs;
             }
 
-            float depth = rs - d;
-            float wi = hold == 1 ? 0f : e.WA;
-            float wj = hold == 2 ? 0f : e.WB;
-            float w = wi + wj;
-            if (w > 0f)
-            {
-                var corr = n * (depth / w);
-                if (wi > 0f)
-                {
-                    deltas[bi] = di + corr * wi * masks[bi];
-                }
-
-                if (wj > 0f)
-                {
-                    deltas[bj] = dj - corr * wj * masks[bj];
-                }
-            }
+            float ka = shock ? e.HA : e.SA;
+            float kb = shock ? e.HB : e.SB;
+            deltas[bi] = di + push * ka * masks[bi];
+            deltas[bj] = dj - push * kb * masks[bj];
         }
     }
 
@@ -575,23 +756,31 @@ public sealed partial class PhysicsWorld
     private struct PackedPair
     {
         public int Pair;
-        public int Shock;
-        public bool Upright;
-        public int A;
-        public int B;
         public int BA;
         public int BB;
-        public float AX;
-        public float AZ;
-        public float ALo;
-        public float AHi;
-        public float BX;
-        public float BZ;
-        public float BLo;
-        public float BHi;
+
+        /// <summary>Offsets of the first shape from the second as the step began: across (x, z), and from the second's
+        /// top to the first's bottom (<see cref="DLo"/>) and bottom to top (<see cref="DHi"/>).</summary>
+        public float DX;
+        public float DZ;
+        public float DLo;
+        public float DHi;
         public float Rs;
-        public float WA;
-        public float WB;
+
+        /// <summary>Shares of a push shared by mass.</summary>
+        public float SA;
+        public float SB;
+
+        /// <summary>Shares of a push in the passes outward from the walls.</summary>
+        public float HA;
+        public float HB;
+
+        /// <summary>0: both give way; 1: the first holds still; 2: the second does.</summary>
+        public byte Shock;
+        public bool Upright;
+
+        /// <summary>Neither body turns: blocking is a plain exchange along the normal.</summary>
+        public bool Plain;
     }
 
     /// <summary>An upright capsule against a fixed unrotated box (the ground), when straight above or below it.</summary>
@@ -650,6 +839,46 @@ public sealed partial class PhysicsWorld
         }
 
         return false;
+    }
+
+    /// <summary>As <see cref="ResolveUpright"/> measuring, as the step begins (nothing has moved yet): the most common
+    /// pair of a crowd, measured without the square root when it is too far apart to matter.</summary>
+    private float MeasureUpright(int p, int i, int j, float reach, bool turns)
+    {
+        float ilo = segLo[i], ihi = segHi[i], jlo = segLo[j], jhi = segHi[j];
+        float dy = ihi < jlo ? ihi - jlo : ilo > jhi ? ilo - jhi : 0f;
+        float ex = segA[i].X - segA[j].X, ez = segA[i].Z - segA[j].Z;
+        float d2 = ex * ex + dy * dy + ez * ez;
+        float rs = segR[i] + segR[j];
+        float far = rs + reach;
+        if (d2 >= far * far)
+        {
+            return -reach;
+        }
+
+        float d;
+        Vector3 n;
+        if (d2 > 1e-12f)
+        {
+            float inv = 1f / MathF.Sqrt(d2);
+            d = d2 * inv;
+            n = new Vector3(ex, dy, ez) * inv;
+        }
+        else
+        {
+            float a = (i * 0.618034f + j * 0.381966f) * MathF.Tau;
+            d = 0f;
+            n = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+        }
+
+        pairNormal[p] = n;
+        if (turns)
+        {
+            float y = dy == 0f ? (MathF.Max(ilo, jlo) + MathF.Min(ihi, jhi)) * 0.5f : dy > 0f ? jhi : jlo;
+            pairPoint[p] = new Vector3(segA[j].X, y, segA[j].Z) + n * segR[j];
+        }
+
+        return rs - d;
     }
 
     /// <summary>Two upright capsules or spheres (the crowd): closest points from the horizontal offset and the

@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Reelkeep.Engine;
 
@@ -13,13 +16,15 @@ namespace Reelkeep.Engine;
 [System.Runtime.CompilerServices.SkipLocalsInit]
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Passes per step that push overlapping body pairs apart by mass, before the passes outward from the walls.</summary>
-    public int SolverIterations { get; set; } = 2;
+    /// <summary>Passes per step that push overlapping pairs of bodies of one rank (as many contacts from a wall) apart by
+    /// mass, before the passes outward from the walls.</summary>
+    public int SolverIterations { get; set; } = 1;
 
     /// <summary>Upper bound of sub-steps taken when a body would move further in one step than its own thickness allows.</summary>
     public int MaxSubsteps { get; set; } = 8;
 
     private const float BoundsMargin = 0.02f;
+
 
     private readonly Runtime runtime;
     private readonly BroadPhaseGrid grid = new(1f);
@@ -42,6 +47,7 @@ public sealed partial class PhysicsWorld
 
     // Bodies by slot.
     private Rigidbody?[] bodies = new Rigidbody?[64];
+    private Transform?[] bodyTransform = new Transform?[64];
     private Vector3[] bodyPos = new Vector3[64];
     private Quaternion[] bodyRot = new Quaternion[64];
     private Vector3[] bodyDelta = new Vector3[64];
@@ -83,7 +89,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Rigid bodies taking part in the simulation.</summary>
     public int BodyCount => bodyHigh - freeBodies.Count;
 
-    /// <summary>Pairs whose bounds touched in the last step (solid and trigger): a gauge of broad-phase work.</summary>
+    /// <summary>Pairs found in the last step (solid pairs that may touch within it, and trigger pairs whose bounds touched): a gauge of the solver's work.</summary>
     public int LastPairCount => pairCount + triggerCount;
 
     // ---- Registration -----------------------------------------------------------------------------------
@@ -143,6 +149,7 @@ public sealed partial class PhysicsWorld
         }
 
         bodies[s] = b;
+        bodyTransform[s] = b.Transform;
         b.BodySlot = s + 1;
         attachmentsDirty = true;
     }
@@ -157,6 +164,7 @@ public sealed partial class PhysicsWorld
 
         b.BodySlot = 0;
         bodies[s] = null;
+        bodyTransform[s] = null;
         freeBodies.Push(s);
         attachmentsDirty = true;
     }
@@ -226,6 +234,7 @@ public sealed partial class PhysicsWorld
     private void GrowBodies(int n)
     {
         Array.Resize(ref bodies, n);
+        Array.Resize(ref bodyTransform, n);
         Array.Resize(ref bodyPos, n);
         Array.Resize(ref bodyRot, n);
         Array.Resize(ref bodyDelta, n);
@@ -293,6 +302,7 @@ public sealed partial class PhysicsWorld
         ResolveAttachments();
         IntegrateBodies(dt);
         int substeps = UpdateShapes();
+        PrepareBodies();
         FindPairs();
         Solve(substeps, dt);
         WriteBack();
@@ -302,16 +312,21 @@ public sealed partial class PhysicsWorld
 
     private void IntegrateBodies(float dt)
     {
+        EnsureSolverCapacity();
         var g = Engine.Physics.Gravity;
+        float invDt = dt > 0f ? 1f / dt : 0f;
         for (int b = 0; b < bodyHigh; b++)
         {
+            // Ranking starts from here; the pair search seeds it with walls and body pairs as it measures them.
+            level[b] = Unreached;
+            adjStart[b] = 0;
             var rb = bodies[b];
             if (rb == null)
             {
                 continue;
             }
 
-            var tr = rb.Transform;
+            var tr = bodyTransform[b]!;
             var pos = tr.Position;
             var rot = tr.Rotation;
             bodyRotChanged[b] = false;
@@ -333,6 +348,8 @@ public sealed partial class PhysicsWorld
                     rot = target.Rotation;
                     bodyRotChanged[b] = true;
                 }
+
+                bodyVel[b] = bodyMove[b] * invDt;
             }
             else
             {
@@ -352,18 +369,27 @@ public sealed partial class PhysicsWorld
 
                 v *= bodyPosMask[b];
                 rb.Velocity = v;
+                bodyVel[b] = v;
                 bodyMove[b] = v * dt;
 
-                var w = rb.AngularVelocity;
-                if (rb.AngularDrag > 0f)
+                // A body that may not turn at all (walking units) has nothing to spin.
+                var w = Vector3.Zero;
+                bodyInvInertia[b] = 0f;
+                if ((cons & RigidbodyConstraints.FreezeRotation) != RigidbodyConstraints.FreezeRotation)
                 {
-                    w *= 1f / (1f + rb.AngularDrag * dt);
+                    w = rb.AngularVelocity;
+                    if (rb.AngularDrag > 0f)
+                    {
+                        w *= 1f / (1f + rb.AngularDrag * dt);
+                    }
+
+                    w *= RotationMask(cons);
+
+                    // Scaled by the shape's own inertia once the shapes are built.
+                    bodyInvInertia[b] = 1f / mass;
                 }
 
-                w *= RotationMask(cons);
                 rb.AngularVelocity = w;
-                // Scaled by the shape's own inertia once the shapes are built.
-                bodyInvInertia[b] = (cons & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation ? 0f : 1f / mass;
                 if (w != Vector3.Zero)
                 {
                     var spin = new Quaternion(w * (0.5f * dt), 0f) * rot;
@@ -374,6 +400,7 @@ public sealed partial class PhysicsWorld
 
             bodyPos[b] = pos;
             bodyRot[b] = rot;
+            bodyMoveLength[b] = bodyMove[b].Length();
         }
     }
 
@@ -386,6 +413,7 @@ public sealed partial class PhysicsWorld
     /// sub-steps the fastest body needs so that it never moves more than half its thickness at once.</summary>
     private int UpdateShapes()
     {
+        EnsureSolverCapacity();
         liveCount = 0;
         float worst = 1f;
         for (int s = 0; s < colHigh; s++)
@@ -410,6 +438,7 @@ public sealed partial class PhysicsWorld
 
                 boundMin[s] = shapes[s].Min - new Vector3(BoundsMargin);
                 boundMax[s] = shapes[s].Max + new Vector3(BoundsMargin);
+                PrepareSolverShape(s);
                 continue;
             }
 
@@ -438,7 +467,7 @@ public sealed partial class PhysicsWorld
             }
 
             var move = bodyMove[b];
-            float len = move.Length();
+            float len = bodyMoveLength[b];
             float thick = shapes[s].Thickness;
             if (len > 0.5f * thick && thick > 1e-4f)
             {
@@ -448,6 +477,7 @@ public sealed partial class PhysicsWorld
             var m = new Vector3(BoundsMargin + 0.1f * len);
             boundMin[s] = Vector3.Min(shapes[s].Min, shapes[s].Min + move) - m;
             boundMax[s] = Vector3.Max(shapes[s].Max, shapes[s].Max + move) + m;
+            PrepareSolverShape(s);
         }
 
         return Math.Clamp((int)MathF.Ceiling(worst - 1e-4f), 1, Math.Max(1, MaxSubsteps));
@@ -473,8 +503,8 @@ public sealed partial class PhysicsWorld
         {
             case SphereCollider sp:
             {
-                var center = pos + Vector3.Transform(sp.Center * scale, rot);
-                s = ShapeData.Capsule(center, center, sp.Radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z)));
+                var center = pos + (rot.IsIdentity ? sp.Center * scale : Vector3.Transform(sp.Center * scale, rot));
+                s.SetRound(center, center, sp.Radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z)));
                 break;
             }
 
@@ -485,9 +515,18 @@ public sealed partial class PhysicsWorld
                 float radial = dir == 0 ? MathF.Max(a.Y, a.Z) : dir == 1 ? MathF.Max(a.X, a.Z) : MathF.Max(a.X, a.Y);
                 float r = cap.Radius * radial;
                 float hh = MathF.Max(cap.Height * along * 0.5f - r, 0f);
-                var axis = Vector3.Transform(dir == 0 ? Vector3.UnitX : dir == 1 ? Vector3.UnitY : Vector3.UnitZ, rot);
-                var center = pos + Vector3.Transform(cap.Center * scale, rot);
-                s = ShapeData.Capsule(center - axis * hh, center + axis * hh, r);
+                // Walking units never turn: spare them the rotations.
+                bool turned = !rot.IsIdentity;
+                var axis = dir == 0 ? Vector3.UnitX : dir == 1 ? Vector3.UnitY : Vector3.UnitZ;
+                var offset = cap.Center * scale;
+                if (turned)
+                {
+                    axis = Vector3.Transform(axis, rot);
+                    offset = Vector3.Transform(offset, rot);
+                }
+
+                var center = pos + offset;
+                s.SetRound(center - axis * hh, center + axis * hh, r);
                 if (hh > 0f)
                 {
                     s.Kind = ShapeKind.Capsule;
@@ -518,7 +557,6 @@ public sealed partial class PhysicsWorld
 
     private void FindPairs()
     {
-        PrepareSolverShapes();
         pairCount = 0;
         triggerCount = 0;
         grid.Build(boundMin, boundMax, liveCols, liveCount, colBody);
@@ -539,17 +577,13 @@ public sealed partial class PhysicsWorld
             // Small shapes are filed in their first cell only, so the walk starts one cell back. The pairs are
             // then sorted by the first cell both shapes cover and by slot: the order of a walk over this shape's
             // own cells that meets every shape in each cell it covers, whatever the filing.
-            int found = 0;
             if (grid.Dense)
             {
-                for (int z = z0 - 1; z <= z1; z++)
-                {
-                    grid.Row(z, x0 - 1, x1, out int e0, out int e1);
-                    found = Meet(entries, e0, e1, x0 - 1, x1, z, i, min, max, x0, z0, found);
-                }
+                MeetRows(entries, i, min, max, x0, x1, z0, z1);
             }
             else
             {
+                int found = 0;
                 for (int x = x0 - 1; x <= x1; x++)
                 {
                     for (int z = z0 - 1; z <= z1; z++)
@@ -558,19 +592,98 @@ public sealed partial class PhysicsWorld
                         found = Meet(entries, e0, e1, x, x, z, i, min, max, x0, z0, found);
                     }
                 }
+
+                for (int k = 0; k < found; k++)
+                {
+                    Consider(i, pairFound[k].Slot);
+                }
             }
 
-            for (int k = 0; k < found; k++)
-            {
-                Consider(i, pairFound[k].Slot);
-            }
-
+            // Large shapes: the ground, mostly, which every walking unit stands on.
+            bool stands = vertical[i] && !colTrigger[i] && bodyInvMass[colBody[i]] > 0f;
             for (int k = 0; k < grid.LargeCount; k++)
             {
                 int j = grid.Large(k);
-                if (j != i && BoundsTouch(i, j))
+                if (j != i && BoundsTouch(i, j) && !(stands && colBody[j] < 0 && AddFloor(i, j)))
                 {
                     Consider(i, j);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Files the pairs of collider <paramref name="i"/> (bounds <paramref name="min"/> to <paramref name="max"/>, cells
+    /// <paramref name="x0"/> to <paramref name="x1"/> by <paramref name="z0"/> to <paramref name="z1"/>) with the shapes
+    /// of the plain table whose bounds touch its own, row by row, in entry order. The bounds are tested a vector of
+    /// entries at a time: most entries fail, and one unpredictable branch per entry costs more than the tests.
+    /// </summary>
+    private void MeetRows(BroadPhaseGrid.Entry[] entries, int i, Vector3 min, Vector3 max, int x0, int x1, int z0, int z1)
+    {
+        ref float minX = ref MemoryMarshal.GetArrayDataReference(grid.MinXs);
+        ref float maxX = ref MemoryMarshal.GetArrayDataReference(grid.MaxXs);
+        ref float minY = ref MemoryMarshal.GetArrayDataReference(grid.MinYs);
+        ref float maxY = ref MemoryMarshal.GetArrayDataReference(grid.MaxYs);
+        ref float minZ = ref MemoryMarshal.GetArrayDataReference(grid.MinZs);
+        ref float maxZ = ref MemoryMarshal.GetArrayDataReference(grid.MaxZs);
+        ref int key = ref MemoryMarshal.GetArrayDataReference(grid.Keys);
+        var loX = Vector128.Create(min.X);
+        var hiX = Vector128.Create(max.X);
+        var loY = Vector128.Create(min.Y);
+        var hiY = Vector128.Create(max.Y);
+        var loZ = Vector128.Create(min.Z);
+        var hiZ = Vector128.Create(max.Z);
+        var self = Vector128.Create(i);
+        int bi = colBody[i], layer = colLayer[i];
+        bool walker = walking[i];
+
+        // Small shapes are filed in their first cell only, so the walk starts one cell back.
+        for (int z = z0 - 1; z <= z1; z++)
+        {
+            grid.Row(z, x0 - 1, x1, out int e0, out int e1);
+            for (int e = e0; e < e1; e += 4)
+            {
+                nuint at = (nuint)e;
+                var hit = Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref minX, at), hiX) &
+                    Vector128.GreaterThanOrEqual(Vector128.LoadUnsafe(ref maxX, at), loX) &
+                    Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref minZ, at), hiZ) &
+                    Vector128.GreaterThanOrEqual(Vector128.LoadUnsafe(ref maxZ, at), loZ) &
+                    Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref minY, at), hiY) &
+                    Vector128.GreaterThanOrEqual(Vector128.LoadUnsafe(ref maxY, at), loY) &
+                    Vector128.GreaterThan(Vector128.LoadUnsafe(ref key, at), self).AsSingle();
+                uint bits = hit.ExtractMostSignificantBits();
+                int left = e1 - e;
+                if (left < 4)
+                {
+                    bits &= (1u << left) - 1u;
+                }
+
+                while (bits != 0)
+                {
+                    int ent = e + BitOperations.TrailingZeroCount(bits);
+                    bits &= bits - 1u;
+                    ref readonly var en = ref entries[ent];
+
+                    // A shape filed in many cells is met in each: keep the first cell both cover.
+                    if (!en.Small && (Math.Max(en.X0, x0) != en.CellX || Math.Max(en.Z0, z0) != z))
+                    {
+                        continue;
+                    }
+
+                    // Two walking units, the commonest pair by far, take the short way; anything else is considered in full.
+                    int j = en.Packed >> 1;
+                    if (walker && walking[j])
+                    {
+                        int bj = colBody[j];
+                        if (bj != bi && Engine.Physics.LayersCollide(layer, colLayer[j]))
+                        {
+                            AddBodyPair(i, j, bi, bj);
+                        }
+                    }
+                    else
+                    {
+                        Consider(i, j);
+                    }
                 }
             }
         }
@@ -670,16 +783,24 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        // The dynamic side first, so the resolver can treat the second as possibly fixed.
+        bool upright = vertical[i] && vertical[j];
+        if (upright && dynI && dynJ)
+        {
+            AddBodyPair(i, j, bi, bj);
+            return;
+        }
+
         if (pairCount == pairs.Length)
         {
             Array.Resize(ref pairs, pairs.Length * 2);
+            EnsureSolverCapacity();
         }
 
-        // The dynamic side first, so the resolver can treat the second as possibly fixed.
-        bool upright = vertical[i] && vertical[j];
         pairs[pairCount++] = dynI
             ? new Pair(i, j, bi, bj, !dynJ, upright, !dynJ && vertical[i] && axisAligned[j])
             : new Pair(j, i, bj, bi, true, upright, vertical[j] && axisAligned[i]);
+        MeasurePair(pairCount - 1);
     }
 
     private void WriteBack()
@@ -699,7 +820,7 @@ public sealed partial class PhysicsWorld
             }
 
             bodyPos[b] += d;
-            var tr = rb.Transform;
+            var tr = bodyTransform[b]!;
             if (bodyRotChanged[b])
             {
                 tr.SetPositionAndRotation(bodyPos[b], bodyRot[b]);
@@ -729,11 +850,6 @@ public sealed partial class PhysicsWorld
             {
                 inside = false;
             }
-        }
-
-        for (int b = 0; b < bodyHigh; b++)
-        {
-            bodyDelta[b] = Vector3.Zero;
         }
 
         // The grid built for this step still covers every shape unless a push carried one outside its cells' bounds.

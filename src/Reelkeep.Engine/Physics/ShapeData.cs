@@ -50,6 +50,25 @@ internal struct ShapeData
         }
     }
 
+    /// <summary>Becomes a sphere or capsule in place (no copy of the whole shape; box fields cleared only when it was one).</summary>
+    public void SetRound(Vector3 a, Vector3 b, float radius)
+    {
+        if (Kind == ShapeKind.Box)
+        {
+            this = default;
+        }
+
+        Kind = a == b ? ShapeKind.Sphere : ShapeKind.Capsule;
+        A = a;
+        B = b;
+        Radius = radius;
+        Center = (a + b) * 0.5f;
+        var r = new Vector3(radius);
+        Min = Vector3.Min(a, b) - r;
+        Max = Vector3.Max(a, b) + r;
+        Thickness = radius;
+    }
+
     public static ShapeData Capsule(Vector3 a, Vector3 b, float radius)
     {
         var s = new ShapeData { Kind = a == b ? ShapeKind.Sphere : ShapeKind.Capsule, A = a, B = b, Radius = radius, Center = (a + b) * 0.5f };

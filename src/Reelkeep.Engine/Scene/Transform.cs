@@ -103,6 +103,12 @@ public sealed class Transform : Component
     {
         get
         {
+            // A root's own values are its world values: no matrix to bring up to date.
+            if (parent == null)
+            {
+                return localPosition;
+            }
+
             Refresh();
             return localToWorld.Translation;
         }
@@ -126,6 +132,11 @@ public sealed class Transform : Component
     {
         get
         {
+            if (parent == null)
+            {
+                return localRotation;
+            }
+
             Refresh();
             return worldRotation;
         }

@@ -102,9 +102,10 @@ public class LevelPlayTests
         foreach (var e in level.Alive)
         {
             var p = e.Transform.Position;
-            // Outside the walls, against them (the crowd may hold a unit a body's width off), standing still.
+            // Outside the walls, against them (units that arrive on the same side pile up: the crowd may hold one
+            // two bodies' widths off), standing still.
             float outside = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) - 2f;
-            Assert.InRange(outside, 0.3f, 1.6f);
+            Assert.InRange(outside, 0.3f, 2.0f);
             Assert.InRange(p.Y, -0.1f, 0.2f);
             Assert.True(Vector3.Distance(lastSecond[e], p) < 0.3f, $"{e.Name} still walking: {lastSecond[e]} -> {p}");
         }
