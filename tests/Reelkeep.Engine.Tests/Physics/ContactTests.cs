@@ -247,4 +247,55 @@ public class ContactTests
         Assert.Equal(new Vector3(0.5f, 1, 0), pusher.Transform.Position);
         Assert.True(ball.Transform.Position.X >= 0.5f + 0.5f + 0.5f - 0.01f, $"ball at {ball.Transform.Position}");
     }
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(1f, 3f)]
+    public void Bodies_closing_a_gap_within_one_step_meet_without_passing_into_each_other_and_keep_only_the_closing_speed(float massA, float massB)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        const float gap = 0.04f; // each would cover 0.06 in the step
+        var a = f.Capsule(new Vector3(-0.4f - gap / 2, 0, 0));
+        var b = f.Capsule(new Vector3(0.4f + gap / 2, 0, 0));
+        var ra = a.AttachedRigidbody!;
+        var rb = b.AttachedRigidbody!;
+        ra.Mass = massA;
+        rb.Mass = massB;
+        foreach (var r in new[] { ra, rb })
+        {
+            r.Constraints = RigidbodyConstraints.FreezeRotation;
+        }
+
+        f.Steps(1); // settles the bodies on the ground
+        ra.Velocity = new Vector3(3, 0, 0);
+        rb.Velocity = new Vector3(-3, 0, 0);
+        f.Steps(1);
+
+        float distance = b.Transform.Position.X - a.Transform.Position.X;
+        Assert.InRange(distance, 0.8f - 1e-3f, 0.8f + 1e-3f);
+
+        // The closing speed beyond the gap is exchanged by mass; what is left closes the gap exactly in the step.
+        float closing = ra.Velocity.X - rb.Velocity.X;
+        Assert.InRange(closing, gap / PhysicsFixture.Step - 0.05f, gap / PhysicsFixture.Step + 0.05f);
+        Assert.InRange(ra.Velocity.X * massA + rb.Velocity.X * massB, 3f * (massA - massB) - 0.01f, 3f * (massA - massB) + 0.01f);
+    }
+
+    [Fact]
+    public void Unit_walking_off_the_edge_of_the_ground_falls_instead_of_standing_on_air()
+    {
+        using var f = new PhysicsFixture();
+        f.StaticBox(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), "Ground");
+        var unit = f.Capsule(new Vector3(3, 0, 0));
+        unit.AttachedRigidbody!.Constraints = RigidbodyConstraints.FreezeRotation;
+        unit.SceneObject.AddComponent<Drive>().Velocity = new Vector3(3, 0, 0);
+
+        f.Steps(25); // half a second on the ground: it stands on it
+        Assert.InRange(unit.Transform.Position.Y, 0.8f - 0.01f, 0.8f + 0.01f);
+
+        // Past the edge (x = 5 plus its radius) after about 0.8 s. The drive writes a level velocity every step, so
+        // the unit sinks by one step of gravity at a time rather than dropping: slowly, but nothing holds it up.
+        f.Steps(75);
+        Assert.True(unit.Transform.Position.X > 5.5f);
+        Assert.True(unit.Transform.Position.Y < 0.7f, $"the unit stands at {unit.Transform.Position} beyond the edge");
+    }
 }
