@@ -350,6 +350,7 @@ public sealed partial class PhysicsWorld
 
         var vel = bodyVel;
         var masks = bodyPosMask;
+        bool pinned = anyPinned;
         for (int k = 0; k < floorCount; k++)
         {
             // A floor pushes straight up: a body that does not turn just loses its speed into it.
@@ -386,8 +387,16 @@ public sealed partial class PhysicsWorld
             var nb = packedBlock[k];
             var n = new Vector3(nb.X, nb.Y, nb.Z);
             float vn = MathF.Min(Vector3.Dot(vi - vj, n) + nb.W, 0f);
-            vel[bi] = vi - n * (vn * e.HA) * masks[bi];
-            vel[bj] = vj + n * (vn * e.HB) * masks[bj];
+            if (pinned)
+            {
+                vel[bi] = vi - n * (vn * e.HA) * masks[bi];
+                vel[bj] = vj + n * (vn * e.HB) * masks[bj];
+            }
+            else
+            {
+                vel[bi] = vi - n * (vn * e.HA);
+                vel[bj] = vj + n * (vn * e.HB);
+            }
         }
     }
 
@@ -704,6 +713,7 @@ public sealed partial class PhysicsWorld
     {
         var deltas = bodyDelta;
         var masks = bodyPosMask;
+        bool pinned = anyPinned;
         for (int k = 0; k < orderCount; k++)
         {
             ref readonly var e = ref packed[k];
@@ -747,8 +757,16 @@ public sealed partial class PhysicsWorld
 
             float ka = shock ? e.HA : e.SA;
             float kb = shock ? e.HB : e.SB;
-            deltas[bi] = di + push * ka * masks[bi];
-            deltas[bj] = dj - push * kb * masks[bj];
+            if (pinned)
+            {
+                deltas[bi] = di + push * ka * masks[bi];
+                deltas[bj] = dj - push * kb * masks[bj];
+            }
+            else
+            {
+                deltas[bi] = di + push * ka;
+                deltas[bj] = dj - push * kb;
+            }
         }
     }
 

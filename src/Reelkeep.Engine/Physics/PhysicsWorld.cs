@@ -68,6 +68,9 @@ public sealed partial class PhysicsWorld
     private Pair[] triggerPairs = new Pair[64];
     private int triggerCount;
 
+    // Some body has a frozen position axis this step: the solver's pushes go through the per-body masks.
+    private bool anyPinned;
+
     private bool attachmentsDirty;
     private int attachmentsHierarchyVersion = -1;
     private bool gridValid;
@@ -315,6 +318,7 @@ public sealed partial class PhysicsWorld
         EnsureSolverCapacity();
         var g = Engine.Physics.Gravity;
         float invDt = dt > 0f ? 1f / dt : 0f;
+        bool pinned = false;
         for (int b = 0; b < bodyHigh; b++)
         {
             // Ranking starts from here; the pair search seeds it with walls and body pairs as it measures them.
@@ -336,6 +340,7 @@ public sealed partial class PhysicsWorld
                 (cons & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : 1f,
                 (cons & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : 1f,
                 (cons & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : 1f);
+            pinned |= (cons & (RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezePositionZ)) != 0;
 
             if (rb.IsKinematic)
             {
@@ -402,6 +407,8 @@ public sealed partial class PhysicsWorld
             bodyRot[b] = rot;
             bodyMoveLength[b] = bodyMove[b].Length();
         }
+
+        anyPinned = pinned;
     }
 
     internal static Vector3 RotationMask(RigidbodyConstraints cons) => new(
