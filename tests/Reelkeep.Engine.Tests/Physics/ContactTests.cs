@@ -298,4 +298,38 @@ public class ContactTests
         Assert.True(unit.Transform.Position.X > 5.5f);
         Assert.True(unit.Transform.Position.Y < 0.7f, $"the unit stands at {unit.Transform.Position} beyond the edge");
     }
+    [Theory]
+    [InlineData(RigidbodyConstraints.FreezePositionX)]
+    [InlineData(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ)]
+    [InlineData(RigidbodyConstraints.FreezePositionZ)]
+    public void Frozen_position_axis_holds_while_another_body_pushes_along_it(RigidbodyConstraints frozen)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var post = f.Capsule(Vector3.Zero);
+        post.AttachedRigidbody!.Constraints = RigidbodyConstraints.FreezeRotation | frozen;
+        var pusher = f.Capsule(new Vector3(-2, 0, 0.1f));
+        pusher.AttachedRigidbody!.Constraints = RigidbodyConstraints.FreezeRotation;
+        pusher.SceneObject.AddComponent<Drive>().Velocity = new Vector3(3, 0, 0);
+
+        f.Steps(100); // they meet after half a second and the pusher keeps pressing for a second and a half
+        var p = post.Transform.Position;
+        if ((frozen & RigidbodyConstraints.FreezePositionX) != 0)
+        {
+            Assert.Equal(0f, p.X);
+        }
+        else
+        {
+            // Free along x: the post is shoved ahead of the pusher.
+            Assert.True(p.X > 2f, $"the post should give way along x, it stands at {p}");
+        }
+
+        if ((frozen & RigidbodyConstraints.FreezePositionZ) != 0)
+        {
+            Assert.Equal(0f, p.Z);
+        }
+
+        float apart = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(pusher.Transform.Position.X, pusher.Transform.Position.Z));
+        Assert.True(apart > 0.8f - 0.05f, $"the pusher is {0.8f - apart} into the post");
+    }
 }
