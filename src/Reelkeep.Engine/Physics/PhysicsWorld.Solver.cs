@@ -317,9 +317,9 @@ public sealed partial class PhysicsWorld
                 BodyPass(false);
             }
             FixedPass(false);
-            ShockPass();
+            ShockPass(false);
             FixedPass(false);
-            ShockPass();
+            ShockPass(true);
             FixedPass(true);
         }
 
@@ -624,6 +624,14 @@ public sealed partial class PhysicsWorld
             levelCount[l + 1] += levelCount[l];
         }
 
+        if (bucketStart.Length < buckets + 1)
+        {
+            bucketStart = new int[levelCount.Length];
+        }
+
+        Array.Copy(levelCount, bucketStart, buckets + 1);
+        bucketCount = buckets;
+
         // The pair search lists a body's pairs one after another; taken in that order, each push would wait for the
         // one before it to land on the same body. The found pairs are cut into a few runs (far apart, as the search
         // walks the scene) and dealt out one from each run in turn: neighbouring pairs in solving order belong to
@@ -641,8 +649,32 @@ public sealed partial class PhysicsWorld
     private const int Hands = 4;
 
 
-    /// <summary>Position pass over the body pairs from the wall outward, the nearer body of each pair holding still.</summary>
-    private void ShockPass() => BodyPass(true);
+    /// <summary>
+    /// Position pass over the body pairs from the wall outward, the body nearer the wall of each pair holding still.
+    /// Rank by rank, the pairs within a rank come first and the pairs with what a body gives way to after them, so
+    /// those have the last word, as in the velocity blocking; with <paramref name="holdersFirst"/> the other way
+    /// round, so that the last pass of a step leaves neighbours of one rank apart as well (a body pushed out of
+    /// the ones nearer the wall is otherwise left where the push put it, inside a neighbour).
+    /// </summary>
+    private void ShockPass(bool holdersFirst)
+    {
+        if (!holdersFirst)
+        {
+            BodyPass(true, 0, orderCount);
+            return;
+        }
+
+        for (int l = 0; l + 1 < bucketCount; l += 2)
+        {
+            BodyPass(true, bucketStart[l + 1], bucketStart[l + 2]);
+            BodyPass(true, bucketStart[l], bucketStart[l + 1]);
+        }
+    }
+
+    // Where each bucket of the solving order starts (bucketStart[bucketCount] is the end): rank r's pairs within the
+    // rank are bucket 2r, its pairs with a body nearer the wall bucket 2r + 1.
+    private int[] bucketStart = new int[64];
+    private int bucketCount;
 
     /// <summary>
     /// Copies what the solver reads of body pair <paramref name="p"/> to place <paramref name="k"/> of one array in
@@ -709,12 +741,14 @@ public sealed partial class PhysicsWorld
 
     /// <summary>One position pass over the body pairs: the pairs of two bodies of one rank shared by mass, or (shock)
     /// every pair, the body nearer the wall holding still.</summary>
-    private void BodyPass(bool shock)
+    private void BodyPass(bool shock) => BodyPass(shock, 0, orderCount);
+
+    private void BodyPass(bool shock, int from, int to)
     {
         var deltas = bodyDelta;
         var masks = bodyPosMask;
         bool pinned = anyPinned;
-        for (int k = 0; k < orderCount; k++)
+        for (int k = from; k < to; k++)
         {
             ref readonly var e = ref packed[k];
 
