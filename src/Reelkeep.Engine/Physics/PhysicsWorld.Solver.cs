@@ -314,7 +314,7 @@ public sealed partial class PhysicsWorld
             // Body pairs share their pushes by mass; fixed colliders come after, in their own passes.
             for (int it = 0; it < iters; it++)
             {
-                BodyPass(false);
+                SharedPass();
             }
             FixedPass(false);
             ShockPass(false);
@@ -739,9 +739,17 @@ public sealed partial class PhysicsWorld
         packedBlock[k] = new Vector4(n, MathF.Max(dist - e.Rs, 0f) * invDt);
     }
 
-    /// <summary>One position pass over the body pairs: the pairs of two bodies of one rank shared by mass, or (shock)
-    /// every pair, the body nearer the wall holding still.</summary>
-    private void BodyPass(bool shock) => BodyPass(shock, 0, orderCount);
+    /// <summary>One position pass over body pairs <paramref name="from"/> to <paramref name="to"/> of the solving order:
+    /// shared by mass, or (shock) the body nearer the wall holding still.</summary>
+    /// <summary>Position pass over the pairs of two bodies of one rank, shared by mass; pairs with a body nearer the
+    /// wall are left to the passes outward from the walls.</summary>
+    private void SharedPass()
+    {
+        for (int l = 0; l < bucketCount; l += 2)
+        {
+            BodyPass(false, bucketStart[l], bucketStart[l + 1]);
+        }
+    }
 
     private void BodyPass(bool shock, int from, int to)
     {
@@ -751,12 +759,6 @@ public sealed partial class PhysicsWorld
         for (int k = from; k < to; k++)
         {
             ref readonly var e = ref packed[k];
-
-            // A pair with a body nearer the wall is left to the passes outward from the walls.
-            if (!shock && e.Shock != 0)
-            {
-                continue;
-            }
 
             if (!e.Upright)
             {
