@@ -545,7 +545,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Ranks bodies by contact hops from a wall (a fixed collider beside them; floors carry everyone and
-    /// rank no one) and orders the body pairs by their nearer body's rank. Hops count every pair that may touch within
+    /// rank no one) and orders the body pairs by their farther body's rank. Hops count every pair that may touch within
     /// the step, not only those touching now: a body about to reach the crowd is ranked behind it, so it stops at it
     /// rather than pressing into it.</summary>
     private void RankBodies(float invDt)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
@@ -24,7 +23,6 @@ public sealed partial class PhysicsWorld
     public int MaxSubsteps { get; set; } = 8;
 
     private const float BoundsMargin = 0.02f;
-
 
     private readonly Runtime runtime;
     private readonly BroadPhaseGrid grid = new(1f);
@@ -581,9 +579,9 @@ public sealed partial class PhysicsWorld
             var max = boundMax[i];
             int x0 = grid.Cell(min.X), x1 = grid.Cell(max.X);
             int z0 = grid.Cell(min.Z), z1 = grid.Cell(max.Z);
-            // Small shapes are filed in their first cell only, so the walk starts one cell back. The pairs are
-            // then sorted by the first cell both shapes cover and by slot: the order of a walk over this shape's
-            // own cells that meets every shape in each cell it covers, whatever the filing.
+            // Small shapes are filed in their first cell only, so the walk starts one cell back. In the plain table a
+            // row of cells is one run of entries, met in entry order; in the hash table the pairs are sorted by the
+            // first cell both shapes cover and by slot, the order of a walk over this shape's own cells.
             if (grid.Dense)
             {
                 MeetRows(entries, i, min, max, x0, x1, z0, z1);
