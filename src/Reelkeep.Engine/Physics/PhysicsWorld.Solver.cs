@@ -311,11 +311,13 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            // Body pairs share their pushes by mass; fixed colliders come after, in their own passes.
+            // Pairs within a rank share their pushes by mass; then fixed colliders and the passes outward from the
+            // walls take turns, and fixed colliders have the last word.
             for (int it = 0; it < iters; it++)
             {
                 SharedPass();
             }
+
             FixedPass(false);
             ShockPass(false);
             FixedPass(false);
@@ -331,7 +333,6 @@ public sealed partial class PhysicsWorld
                 rb.Velocity = bodyVel[b];
             }
         }
-
     }
 
     /// <summary>
@@ -646,8 +647,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // Runs the found pairs are dealt from (see RankBodies): enough to keep neighbouring pushes independent.
     private const int Hands = 4;
-
 
     /// <summary>
     /// Position pass over the body pairs from the wall outward, the body nearer the wall of each pair holding still.
