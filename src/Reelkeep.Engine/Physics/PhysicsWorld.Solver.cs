@@ -25,13 +25,29 @@ public sealed partial class PhysicsWorld
 
     private const float SpinFriction = 0.6f;
 
+    // Per collider, as the step begins: core segment, radius, heights and the upright flags.
     private Vector3[] segA = new Vector3[64];
     private Vector3[] segB = new Vector3[64];
     private float[] segR = new float[64];
+    private float[] segLo = new float[64];
+    private float[] segHi = new float[64];
     private bool[] isBox = new bool[64];
+    private bool[] vertical = new bool[64];
+    private bool[] axisAligned = new bool[64];
 
+    // Upright, solid and carried by a moving body: a walking unit, whose pairs with its kind take the short way.
+    private bool[] walking = new bool[64];
+
+    // Per body: how far it moves in the step, and its velocity for the length of the step (kinematic bodies: the
+    // speed of their scripted move), written back at its end.
+    private float[] bodyMoveLength = new float[64];
+    private Vector3[] bodyVel = new Vector3[64];
+
+    // Per pair, as the step begins.
     private float[] pairDepth = new float[256];
-    private int orderCount;
+    private Vector3[] pairNormal = new Vector3[256];
+    private Vector3[] pairPoint = new Vector3[256];
+
     // Fixed pairs that may touch: walls (beside, above or below at a slant) and floors (straight below).
     private int[] fixedPairs = new int[256];
     private int fixedCount;
@@ -43,19 +59,6 @@ public sealed partial class PhysicsWorld
     private int[] floorBody = new int[256];
     private int[] floorBox = new int[256];
     private Vector4[] floorShape = new Vector4[256];
-    private bool[] vertical = new bool[64];
-
-    // Upright, solid and carried by a moving body: a walking unit, whose pairs with its kind take the short way.
-    private bool[] walking = new bool[64];
-    private float[] bodyMoveLength = new float[64];
-
-    // Velocities for the length of a step (kinematic bodies: the speed of their scripted move), written back at its end.
-    private Vector3[] bodyVel = new Vector3[64];
-    private bool[] axisAligned = new bool[64];
-    private float[] segLo = new float[64];
-    private float[] segHi = new float[64];
-    private Vector3[] pairNormal = new Vector3[256];
-    private Vector3[] pairPoint = new Vector3[256];
 
     private int[] level = new int[64];
     private int[] queue = new int[64];
@@ -66,7 +69,10 @@ public sealed partial class PhysicsWorld
     // Filled by the pair search as it measures: walls seeding the ranks, and the body pairs with their bodies.
     private int seeded;
     private int bodyPairs;
+
+    // Body pairs in solving order.
     private PackedPair[] packed = new PackedPair[256];
+    private int orderCount;
 
     // Per packed pair, what only the velocity blocking reads: the normal and the closing speed the gap allows.
     private Vector4[] packedBlock = new Vector4[256];
@@ -179,11 +185,18 @@ public sealed partial class PhysicsWorld
         }
 
         pairDepth[p] = c.Depth;
-        floorBody[floorCount] = bi;
-        floorBox[floorCount] = j;
+        ListFloor(p, i, j, bi);
+        return true;
+    }
+
+    /// <summary>Lists pair <paramref name="p"/>, upright collider <paramref name="i"/> of body <paramref name="body"/>
+    /// standing on static box <paramref name="box"/>, for the floor passes.</summary>
+    private void ListFloor(int p, int i, int box, int body)
+    {
+        floorBody[floorCount] = body;
+        floorBox[floorCount] = box;
         floorShape[floorCount] = new Vector4(segA[i].X, segA[i].Z, segLo[i], segR[i]);
         floorPairs[floorCount++] = p;
-        return true;
     }
 
     /// <summary>As Consider and MeasurePair for the commonest pair of all, two upright shapes on moving bodies (two
@@ -261,11 +274,7 @@ public sealed partial class PhysicsWorld
             var n = pairNormal[p];
             if (pr.OnBox && pr.BB < 0 && n.Y >= 0.99f)
             {
-                int i = pr.A;
-                floorBody[floorCount] = ba;
-                floorBox[floorCount] = pr.B;
-                floorShape[floorCount] = new Vector4(segA[i].X, segA[i].Z, segLo[i], segR[i]);
-                floorPairs[floorCount++] = p;
+                ListFloor(p, pr.A, pr.B, ba);
             }
             else
             {
@@ -722,26 +731,10 @@ public sealed partial class PhysicsWorld
         // Measured here, as MeasureUpright would: the normal and the closing speed the gap allows.
         float dy = e.DHi < 0f ? e.DHi : e.DLo > 0f ? e.DLo : 0f;
         float d2 = e.DX * e.DX + dy * dy + e.DZ * e.DZ;
-        Vector3 n;
-        float dist;
-        if (d2 > 1e-12f)
-        {
-            float inv = 1f / MathF.Sqrt(d2);
-            dist = d2 * inv;
-            n = new Vector3(e.DX, dy, e.DZ) * inv;
-        }
-        else
-        {
-            float a = (i * 0.618034f + j * 0.381966f) * MathF.Tau;
-            dist = 0f;
-            n = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-        }
-
+        var n = NormalOf(e.DX, dy, e.DZ, d2, i, j, out float dist);
         packedBlock[k] = new Vector4(n, MathF.Max(dist - e.Rs, 0f) * invDt);
     }
 
-    /// <summary>One position pass over body pairs <paramref name="from"/> to <paramref name="to"/> of the solving order:
-    /// shared by mass, or (shock) the body nearer the wall holding still.</summary>
     /// <summary>Position pass over the pairs of two bodies of one rank, shared by mass; pairs with a body nearer the
     /// wall are left to the passes outward from the walls.</summary>
     private void SharedPass()
@@ -752,6 +745,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>One position pass over body pairs <paramref name="from"/> to <paramref name="to"/> of the solving order:
+    /// shared by mass, or (shock) the body nearer the wall holding still.</summary>
     private void BodyPass(bool shock, int from, int to)
     {
         var deltas = bodyDelta;
@@ -788,8 +783,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                float a = (pairs[e.Pair].A * 0.618034f + pairs[e.Pair].B * 0.381966f) * MathF.Tau;
-                push = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * rs;
+                push = Apart(pairs[e.Pair].A, pairs[e.Pair].B) * rs;
             }
 
             float ka = shock ? e.HA : e.SA;
@@ -896,6 +890,30 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    /// <summary>Two shapes at the same spot are parted along a level direction picked from their slots, so a pile
+    /// spreads out.</summary>
+    private static Vector3 Apart(int i, int j)
+    {
+        float a = (i * 0.618034f + j * 0.381966f) * MathF.Tau;
+        return new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+    }
+
+    /// <summary>The unit normal along offset (<paramref name="x"/>, <paramref name="y"/>, <paramref name="z"/>) of
+    /// squared length <paramref name="d2"/> between shapes <paramref name="i"/> and <paramref name="j"/>, and the
+    /// offset's length: one square root and one division.</summary>
+    private static Vector3 NormalOf(float x, float y, float z, float d2, int i, int j, out float distance)
+    {
+        if (d2 > 1e-12f)
+        {
+            float inv = 1f / MathF.Sqrt(d2);
+            distance = d2 * inv;
+            return new Vector3(x, y, z) * inv;
+        }
+
+        distance = 0f;
+        return Apart(i, j);
+    }
+
     /// <summary>As <see cref="ResolveUpright"/> measuring, as the step begins (nothing has moved yet): the most common
     /// pair of a crowd, measured without the square root when it is too far apart to matter.</summary>
     private float MeasureUpright(int p, int i, int j, float reach, bool turns)
@@ -911,21 +929,7 @@ public sealed partial class PhysicsWorld
             return -reach;
         }
 
-        float d;
-        Vector3 n;
-        if (d2 > 1e-12f)
-        {
-            float inv = 1f / MathF.Sqrt(d2);
-            d = d2 * inv;
-            n = new Vector3(ex, dy, ez) * inv;
-        }
-        else
-        {
-            float a = (i * 0.618034f + j * 0.381966f) * MathF.Tau;
-            d = 0f;
-            n = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-        }
-
+        var n = NormalOf(ex, dy, ez, d2, i, j, out float d);
         pairNormal[p] = n;
         if (turns)
         {
@@ -963,10 +967,8 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            // Same spot: part them along a direction picked from the pair, so a pile spreads out.
-            float a = (i * 0.618034f + j * 0.381966f) * MathF.Tau;
             d = 0f;
-            n = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            n = Apart(i, j);
         }
 
         float depth = rs - d;
