@@ -199,14 +199,10 @@ internal sealed class BroadPhaseGrid
         {
             int s = pendingSlot[i];
             var r = pendingRange[i];
+            var lo = mins[s];
+            var hi = maxs[s];
             var e = new Entry
             {
-                MinX = mins[s].X,
-                MinY = mins[s].Y,
-                MinZ = mins[s].Z,
-                MaxX = maxs[s].X,
-                MaxY = maxs[s].Y,
-                MaxZ = maxs[s].Z,
                 Packed = (s << 1) | (bodyOf[s] >= 0 ? 1 : 0),
                 X0 = r.X0,
                 Z0 = r.Z0,
@@ -220,12 +216,12 @@ internal sealed class BroadPhaseGrid
                     e.CellX = x;
                     e.CellZ = z;
                     entries[at] = e;
-                    soaMinX[at] = e.MinX;
-                    soaMaxX[at] = e.MaxX;
-                    soaMinY[at] = e.MinY;
-                    soaMaxY[at] = e.MaxY;
-                    soaMinZ[at] = e.MinZ;
-                    soaMaxZ[at] = e.MaxZ;
+                    soaMinX[at] = lo.X;
+                    soaMaxX[at] = hi.X;
+                    soaMinY[at] = lo.Y;
+                    soaMaxY[at] = hi.Y;
+                    soaMinZ[at] = lo.Z;
+                    soaMaxZ[at] = hi.Z;
                     soaKey[at] = bodyOf[s] >= 0 ? s : int.MaxValue;
                 }
             }
@@ -279,20 +275,13 @@ internal sealed class BroadPhaseGrid
     public int EntrySlot(int entry) => entries[entry].Packed >> 1;
 
     /// <summary>
-    /// One shape in one cell, with a copy of its bounds so a scan of a cell reads one run of memory. X0 and Z0
-    /// are the shape's first cell: two shapes sharing several cells meet first in the cell at the larger of
+    /// One shape in one cell (its bounds are in the per-entry arrays beside, <see cref="MinXs"/> and the rest). X0
+    /// and Z0 are the shape's first cell: two shapes sharing several cells meet first in the cell at the larger of
     /// each, which lets a pair search report every pair once without marking. Searches must start one cell
     /// before their own first cell along x and z, where the small shapes reaching in are filed.
     /// </summary>
     internal struct Entry
     {
-        public float MinX;
-        public float MaxX;
-        public float MinZ;
-        public float MaxZ;
-        public float MinY;
-        public float MaxY;
-
         /// <summary>Slot and moving flag packed as slot × 2 + 1 for colliders carried by a body.</summary>
         public int Packed;
         public int X0;

@@ -701,6 +701,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private int Meet(BroadPhaseGrid.Entry[] entries, int e0, int e1, int xLo, int xHi, int z, int i, Vector3 min, Vector3 max, int x0, int z0, int found)
     {
+        float[] minXs = grid.MinXs, maxXs = grid.MaxXs, minYs = grid.MinYs, maxYs = grid.MaxYs, minZs = grid.MinZs, maxZs = grid.MaxZs;
         for (int e = e0; e < e1; e++)
         {
             ref readonly var en = ref entries[e];
@@ -713,7 +714,7 @@ public sealed partial class PhysicsWorld
             }
 
             // Most entries fail here, at no predictable test: one branch for all of them.
-            if ((en.MinX > max.X) | (en.MaxX < min.X) | (en.MinZ > max.Z) | (en.MaxZ < min.Z) | (en.MinY > max.Y) | (en.MaxY < min.Y) |
+            if ((minXs[e] > max.X) | (maxXs[e] < min.X) | (minZs[e] > max.Z) | (maxZs[e] < min.Z) | (minYs[e] > max.Y) | (maxYs[e] < min.Y) |
                 (en.CellZ != z) | (en.CellX < xLo) | (en.CellX > xHi))
             {
                 continue;
