@@ -35,7 +35,7 @@ public sealed class AutoplayBot
     private Vector2 pointer;
     private GameState lastState = (GameState)(-1);
     private bool inLevel;
-    private float levelStart;
+    private double levelStart;
     private int levelNumber;
     private int skillsPicked;
     private LevelSO? levelSO;
@@ -52,7 +52,7 @@ public sealed class AutoplayBot
     public event Action<int>? LevelStarted;
 
     /// <summary>Game seconds the current level has run, or 0 between levels.</summary>
-    public float CurrentLevelSeconds => inLevel ? Time.GameTime - levelStart : 0f;
+    public float CurrentLevelSeconds => inLevel ? (float)(Time.GameTime - levelStart) : 0f;
 
     /// <summary>Feeds the pointer for the coming frame: the release of last frame's press, or a new press.</summary>
     public void BeforeFrame()
@@ -126,7 +126,7 @@ public sealed class AutoplayBot
                 levelSO?.AssetPath ?? "",
                 enemies,
                 state == GameState.GameOverWin,
-                Time.GameTime - levelStart,
+                (float)(Time.GameTime - levelStart),
                 castle.CurrentHP,
                 skillsPicked));
         }
@@ -199,19 +199,7 @@ public sealed class AutoplayBot
             return false;
         }
 
-        var p = GameManager.instance.Progress;
-        int count = skill.SkillType switch
-        {
-            SkillType.Range => p.RangeUpgades,
-            SkillType.Firerate => p.FirerateUpgades,
-            SkillType.Damage => p.DamageUpgades,
-            SkillType.Towers => p.TowersUpgrades,
-            SkillType.Multishot => p.MultishotUpgades,
-            SkillType.FrontArrow => p.FrontArrowsUpgrades,
-            SkillType.Health => p.HealthUpgades,
-            SkillType.MaxHealth => p.MaxHealthUpgrades,
-            _ => 0,
-        };
+        int count = GameManager.instance.Progress.UpgradeCount(skill.SkillType);
         return count >= skill.MaxNumberOfUpgrades;
     }
 

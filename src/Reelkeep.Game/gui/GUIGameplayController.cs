@@ -82,12 +82,7 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     /// <summary>A fresh shuffled copy of the weighted pool.</summary>
     public void SetSkillList()
     {
-        allAvailableSkills = new List<SkillSO>(Pool);
-        for (int n = allAvailableSkills.Count; n >= 2; n--)
-        {
-            int k = Rng.Range(0, n);
-            (allAvailableSkills[k], allAvailableSkills[n - 1]) = (allAvailableSkills[n - 1], allAvailableSkills[k]);
-        }
+        allAvailableSkills = new List<SkillSO>(Pool).Shuffle();
     }
 
     /// <summary>Fills the reel strips in the pool's own order so they show skills while they scroll.</summary>
@@ -261,14 +256,14 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
         }
 
         var p = GameManager.instance.Progress;
-        AddSkillToInventory(cfg.RangeSkillSO, p.RangeUpgades);
-        AddSkillToInventory(cfg.FirerateSkillSO, p.FirerateUpgades);
-        AddSkillToInventory(cfg.DamageSkillSO, p.DamageUpgades);
-        AddSkillToInventory(cfg.TowerSkillSO, p.TowersUpgrades);
-        AddSkillToInventory(cfg.MultishotSkillSO, p.MultishotUpgades);
-        AddSkillToInventory(cfg.FrontArrowSkillSO, p.FrontArrowsUpgrades);
-        AddSkillToInventory(cfg.HealthSkillSO, p.HealthUpgades);
-        AddSkillToInventory(cfg.MaxHealthSkillSO, p.MaxHealthUpgrades);
+        AddSkillToInventory(cfg.RangeSkillSO, p.UpgradeCount(SkillType.Range));
+        AddSkillToInventory(cfg.FirerateSkillSO, p.UpgradeCount(SkillType.Firerate));
+        AddSkillToInventory(cfg.DamageSkillSO, p.UpgradeCount(SkillType.Damage));
+        AddSkillToInventory(cfg.TowerSkillSO, p.UpgradeCount(SkillType.Towers));
+        AddSkillToInventory(cfg.MultishotSkillSO, p.UpgradeCount(SkillType.Multishot));
+        AddSkillToInventory(cfg.FrontArrowSkillSO, p.UpgradeCount(SkillType.FrontArrow));
+        AddSkillToInventory(cfg.HealthSkillSO, p.UpgradeCount(SkillType.Health));
+        AddSkillToInventory(cfg.MaxHealthSkillSO, p.UpgradeCount(SkillType.MaxHealth));
     }
 
     public void ClearSkillInventory()
