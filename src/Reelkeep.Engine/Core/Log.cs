@@ -105,14 +105,6 @@ public static class Log
         }
     }
 
-    public static void ClearCapture()
-    {
-        lock (Gate)
-        {
-            Captured.Clear();
-        }
-    }
-
     /// <summary>Opens (appends to) a log file; lines are flushed as they are written.</summary>
     public static void OpenFile(string path)
     {
