@@ -85,7 +85,7 @@ public static class AutoplayRunner
         var report = new AutoplayReport
         {
             Levels = bot.Results,
-            GameSeconds = Time.GameTime,
+            GameSeconds = (float)Time.GameTime,
             WallSeconds = wallSeconds() - wallStart,
             Fault = fault,
             ErrorLines = errors,
