@@ -18,6 +18,7 @@ public class ScreensTests
     {
         using var run = new HeadlessRunner();
         PanelFixture.Config();
+        Reelkeep.Game.Tests.Core.BareGame.Configure();
         var gui = GuiBuilder.Build();
         run.Step();
         var s = gui.Settings;
