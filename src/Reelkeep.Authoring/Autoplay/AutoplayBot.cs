@@ -37,6 +37,7 @@ public sealed class AutoplayBot
     private bool inLevel;
     private double levelStart;
     private int levelNumber;
+    private int world;
     private int skillsPicked;
     private LevelSO? levelSO;
 
@@ -103,6 +104,8 @@ public sealed class AutoplayBot
             inLevel = true;
             levelStart = Time.GameTime;
             levelNumber = gm.Progress.GUILevel;
+            // The world change, if due, has run by now: this is the world the level is played in.
+            world = gm.Progress.currentEnviro + 1;
             skillsPicked = 0;
             levelSO = LevelManager.instance.CurrentLevelSO;
             LevelStarted?.Invoke(levelNumber);
@@ -122,18 +125,25 @@ public sealed class AutoplayBot
             var castle = Castle.instance;
             results.Add(new AutoplayLevelResult(
                 levelNumber,
+                world,
                 ListOf(levelSO),
                 levelSO?.AssetPath ?? "",
                 enemies,
                 state == GameState.GameOverWin,
                 (float)(Time.GameTime - levelStart),
                 castle.CurrentHP,
+                castle.CurrentMaxHP,
                 skillsPicked));
         }
     }
 
     private GUISkillButton? ChooseSkill()
     {
+        if (policy == AutoplayPolicy.None)
+        {
+            return null;
+        }
+
         if (policy == AutoplayPolicy.Random)
         {
             ready.Clear();
