@@ -62,6 +62,7 @@ internal sealed class GameHost
         try
         {
             drawer = new FrameDrawer();
+            Audio.Output = RaylibAudio.Open();
             runtime = new Runtime();
             UpdateScreenSize();
             var scene = GameScene.Build();
@@ -87,6 +88,7 @@ internal sealed class GameHost
         finally
         {
             drawer?.Dispose();
+            Audio.Output = new SilentAudio();
             Raylib.CloseWindow();
             Log.CloseFile();
         }

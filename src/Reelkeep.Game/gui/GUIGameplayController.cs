@@ -387,6 +387,7 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
                 .OnComplete(() =>
                 {
                     GameManager.instance.Progress.AddCoins(1);
+                    GameAudio.Play(SoundId.CoinLanded);
                     UpdateCoinsCounter();
                     // Landed coins go, so they never pile up under the holder.
                     SceneObject.Destroy(coin);

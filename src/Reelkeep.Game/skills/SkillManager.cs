@@ -53,6 +53,7 @@ public class SkillManager : SingletonBehaviour<SkillManager>
 
     public void AddSkill(SkillSO skill)
     {
+        counted = false;
         switch (skill.SkillType)
         {
             case SkillType.Range:
@@ -81,6 +82,8 @@ public class SkillManager : SingletonBehaviour<SkillManager>
                 break;
         }
 
+        GameAudio.Play(counted || skill.SkillType == SkillType.Health ? SoundId.SkillPicked : SoundId.SkillRefused);
+
         // A heal is worth having even once its counter is capped.
         if (skill.SkillType == SkillType.Health)
         {
@@ -92,6 +95,9 @@ public class SkillManager : SingletonBehaviour<SkillManager>
 
     private static PlayerProgress Progress => GameManager.instance.Progress;
 
+    // Whether the last pick raised its counter (false: the skill was at its limit).
+    private static bool counted;
+
     private static void Count(ref int counter, SkillSO skill)
     {
         if (!skill.InfinityUpgrades && counter >= skill.MaxNumberOfUpgrades)
@@ -100,6 +106,7 @@ public class SkillManager : SingletonBehaviour<SkillManager>
         }
 
         counter++;
+        counted = true;
     }
 
     private void AddRangeSkill(SkillSO skill) => Count(ref Progress.RangeUpgades, skill);
