@@ -1,8 +1,9 @@
 namespace Reelkeep.Engine;
 
 /// <summary>
-/// The audio output the game plays through. A fresh runtime starts with a silent recorder (headless runs hear
-/// nothing but can be listened to afterwards); the desktop host puts its sound card here.
+/// The audio output the game plays through. A fresh start plays into silence; the desktop host puts its sound
+/// card here, and a test or a headless run that wants to hear (or check) what was played puts a
+/// <see cref="RecordingAudio"/> here before it builds its scene.
 /// </summary>
 public static class Audio
 {
@@ -16,7 +17,7 @@ public static class Audio
 
     public static IAudioOutput Output
     {
-        get => output ??= new RecordingAudio();
+        get => output ??= new SilentAudio();
         set
         {
             if (!ReferenceEquals(output, value))

@@ -35,12 +35,11 @@ public static class OfflineMix
         bool musicPaused = false, paused = false;
         int next = 0;
         int end = first + count;
-        float dt = (float)Block / sampleRate;
-
-        for (int start = 0; start < end; start += Block)
+        int n;
+        for (int start = 0; start < end; start += n)
         {
             float now = (float)start / sampleRate;
-            while (next < events.Count && events[next].Time <= now + 1e-6f)
+            while (next < events.Count && SampleOf(events[next].Time, sampleRate) <= start)
             {
                 var e = events[next++];
                 switch (e.Kind)
@@ -89,7 +88,14 @@ public static class OfflineMix
                 }
             }
 
-            int n = Math.Min(Block, end - start);
+            // A block ends early at the next request, so every request starts on its own sample.
+            n = Math.Min(Block, end - start);
+            if (next < events.Count)
+            {
+                n = Math.Clamp(SampleOf(events[next].Time, sampleRate) - start, 1, n);
+            }
+
+            float dt = (float)n / sampleRate;
             if (paused)
             {
                 continue;
@@ -136,6 +142,8 @@ public static class OfflineMix
 
         return output;
     }
+
+    private static int SampleOf(float time, int sampleRate) => (int)MathF.Ceiling(time * sampleRate - 1e-3f);
 
     private static void AddMusic(AudioClip? clip, float gain, Dictionary<AudioClip, double> positions, int sampleRate, ref float l, ref float r)
     {
