@@ -66,7 +66,8 @@ public class Castle : SingletonBehaviour<Castle>
     private void SetCastleHealth()
     {
         int stored = GameManager.instance.Progress.CurrentCastleHP;
-        CurrentHP = stored > 0 ? stored : CurrentMaxHP;
+        // Never above the maximum, whatever a hand-edited save says.
+        CurrentHP = stored > 0 ? Math.Min(stored, CurrentMaxHP) : CurrentMaxHP;
         GUIGameplayController.instance.UpdateCastleHealth(CurrentHP, CurrentMaxHP);
     }
 
