@@ -118,13 +118,7 @@ public class SingletonAndConfigurationTests
     public void The_shipped_gameplay_record_holds_the_defaults()
     {
         using var run = new HeadlessRunner();
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(System.IO.Path.Combine(dir.FullName, "Reelkeep.slnx")))
-        {
-            dir = dir.Parent!;
-        }
-
-        Resources.Root = System.IO.Path.Combine(dir.FullName, "content");
+        Resources.Root = SourceTree.Content;
         var shipped = GameplayConfiguration.instance;
         var fresh = new GameplayConfiguration();
 

@@ -20,9 +20,9 @@ public class GUIPanelTests
     /// <summary>Seconds of real frame time until the condition first holds.</summary>
     private static float TimeUntil(HeadlessRunner run, Func<bool> condition, float max = 5f)
     {
-        float start = Time.RealtimeSinceStartup;
+        double start = Time.RealtimeSinceStartup;
         Assert.True(run.RunUntil(condition, max));
-        return Time.RealtimeSinceStartup - start;
+        return (float)(Time.RealtimeSinceStartup - start);
     }
 
     [Fact]
@@ -119,11 +119,11 @@ public class GUIPanelTests
         Time.TimeScale = timeScale;
 
         panel.ShowPanel();
-        float start = Time.RealtimeSinceStartup;
+        double start = Time.RealtimeSinceStartup;
         float? visible = null, interactable = null;
         run.RunUntil(() =>
         {
-            float now = Time.RealtimeSinceStartup - start;
+            float now = (float)(Time.RealtimeSinceStartup - start);
             if (visible == null && panel.isPanelVisible)
             {
                 visible = now;
@@ -137,8 +137,9 @@ public class GUIPanelTests
             return visible != null && interactable != null;
         }, 5f);
 
-        Assert.InRange(visible!.Value, visibleAt - Frame, visibleAt + Frame);
-        Assert.InRange(interactable!.Value, interactableAt - Frame, interactableAt + Frame);
+        // A frame either way, and the rounding of a sum of 1/60 s frames at the edges.
+        Assert.InRange(visible!.Value, visibleAt - Frame - 1e-4f, visibleAt + Frame + 1e-4f);
+        Assert.InRange(interactable!.Value, interactableAt - Frame - 1e-4f, interactableAt + Frame + 1e-4f);
         Assert.Equal(1f, panel.View().Alpha);
     }
 

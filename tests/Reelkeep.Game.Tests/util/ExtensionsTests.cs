@@ -185,7 +185,7 @@ public class ExtensionsTests : IDisposable
     {
         var host = new SceneObject("Host").AddComponent<Host>();
         float calledAt = -1f;
-        host.Invoke(() => calledAt = Time.GameTime, 1f);
+        host.Invoke(() => calledAt = (float)Time.GameTime, 1f);
         run.StepSeconds(0.5f);
         host.Enabled = false;
         run.StepSeconds(0.6f);
