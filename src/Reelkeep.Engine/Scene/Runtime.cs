@@ -108,14 +108,7 @@ public sealed class Runtime
             Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
             if (Draw != null)
             {
-                try
-                {
-                    Draw();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(Draw);
             }
 
             Scheduler.ResumeEndOfFrame();
@@ -150,14 +143,7 @@ public sealed class Runtime
                     var c = fixedList[i];
                     if (c.Started && c.EnabledCalled && c.Enabled && !c.Destroyed)
                     {
-                        try
-                        {
-                            c.FixedUpdate();
-                        }
-                        catch (Exception e)
-                        {
-                            Log.Exception(e);
-                        }
+                        GuardedHook.Call(c, new FixedUpdateHook());
                     }
                 }
 
@@ -195,14 +181,7 @@ public sealed class Runtime
                 c.Started = true;
                 if ((c.Hooks & HookMask.Start) != 0)
                 {
-                    try
-                    {
-                        c.Start();
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Exception(e);
-                    }
+                    GuardedHook.Call(c, new StartHook());
                 }
             }
         }
@@ -218,14 +197,7 @@ public sealed class Runtime
             var c = updateList[i];
             if (c.Started && c.EnabledCalled && c.Enabled && !c.Destroyed)
             {
-                try
-                {
-                    c.Update();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new UpdateHook());
             }
         }
     }
@@ -237,13 +209,13 @@ public sealed class Runtime
             return;
         }
 
-        float now = Clock.GameTime;
+        double now = Clock.GameTime;
         dueDestroy.Clear();
         int w = 0;
         for (int i = 0; i < pendingDestroy.Count; i++)
         {
             var p = pendingDestroy[i];
-            if (p.Due <= now + 1e-6f)
+            if (p.Due <= now + 1e-6)
             {
                 dueDestroy.Add(p.Target);
             }
@@ -291,14 +263,7 @@ public sealed class Runtime
         {
             if ((c.Hooks & HookMask.Pause) != 0 && !c.Destroyed && c.IsActiveAndEnabled)
             {
-                try
-                {
-                    c.OnApplicationPause(paused);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new PauseHook(paused));
             }
         }
     }
@@ -311,14 +276,7 @@ public sealed class Runtime
         {
             if ((c.Hooks & HookMask.Quit) != 0 && !c.Destroyed && c.IsActiveAndEnabled)
             {
-                try
-                {
-                    c.OnApplicationQuit();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new QuitHook());
             }
         }
 
@@ -341,14 +299,7 @@ public sealed class Runtime
             var c = list[i];
             if ((c.Hooks & HookMask.Trigger) != 0 && c.IsActiveAndEnabled)
             {
-                try
-                {
-                    c.OnTriggerEnter(other);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new TriggerEnterHook(other));
             }
         }
     }
@@ -450,14 +401,7 @@ public sealed class Runtime
         if (!c.Awoken && !c.IsDestroyed)
         {
             c.Awoken = true;
-            try
-            {
-                c.Awake();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new AwakeHook());
         }
 
         RefreshEnabledState(c);
@@ -486,25 +430,11 @@ public sealed class Runtime
                 startQueue.Add(c);
             }
 
-            try
-            {
-                c.OnEnable();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new EnableHook());
         }
         else
         {
-            try
-            {
-                c.OnDisable();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new DisableHook());
         }
     }
 
@@ -534,7 +464,8 @@ public sealed class Runtime
         }
 
         o.SetActiveInHierarchyFlag(true);
-        // Copy: a hook may add components to this object.
+        // The live list, walked by index: a hook may add components to this object (they wake as they are
+        // added, and Wake passes over them here).
         var list = o.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -664,14 +595,7 @@ public sealed class Runtime
             c.StopOwnCoroutines();
             if (c.Awoken)
             {
-                try
-                {
-                    c.OnDestroy();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new DestroyHook());
             }
 
             c.Destroyed = true;
@@ -695,26 +619,12 @@ public sealed class Runtime
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            try
-            {
-                c.OnDisable();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new DisableHook());
         }
 
         if (c.Awoken)
         {
-            try
-            {
-                c.OnDestroy();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new DestroyHook());
         }
 
         c.Destroyed = true;
@@ -735,5 +645,5 @@ public sealed class Runtime
         }
     }
 
-    private readonly record struct PendingDestroy(EngineObject Target, float Due);
+    private readonly record struct PendingDestroy(EngineObject Target, double Due);
 }
