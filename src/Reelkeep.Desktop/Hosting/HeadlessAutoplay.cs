@@ -27,7 +27,7 @@ internal static class HeadlessAutoplay
 
         var clock = Stopwatch.StartNew();
         RecordingAudio? recording = null;
-        float levelStart = 0f;
+        double levelStart = 0;
         var report = AutoplayRunner.Run(
             new AutoplayOptions
             {
@@ -50,7 +50,7 @@ internal static class HeadlessAutoplay
         if (recording != null && options.SoundSamplePath != null)
         {
             // From just before the start, so the level's fanfare is heard whole.
-            float from = Math.Max(0f, levelStart - SampleLead);
+            double from = Math.Max(0, levelStart - SampleLead);
             recording.MixToWav(options.SoundSamplePath, from, SampleSeconds);
             Console.WriteLine($"sound sample: {SampleSeconds:0} s from {from:0.0} s of the run written to {options.SoundSamplePath}");
         }

@@ -5,4 +5,4 @@ namespace Reelkeep.Engine;
 /// <see cref="Value"/> is the volume asked for; for music the fade time; for a duck its gain (and
 /// <see cref="Pitch"/> its length); for volumes the new volume; for the pause flags 1 or 0.
 /// </summary>
-public readonly record struct AudioEvent(float Time, AudioEventKind Kind, AudioClip? Clip, float Value, float Pitch, float Pan);
+public readonly record struct AudioEvent(double Time, AudioEventKind Kind, AudioClip? Clip, float Value, float Pitch, float Pan);

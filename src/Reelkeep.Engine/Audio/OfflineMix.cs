@@ -18,14 +18,14 @@ public static class OfflineMix
         public float Right;
     }
 
-    public static float[] Render(IReadOnlyList<AudioEvent> events, float from, float seconds, int sampleRate)
+    public static float[] Render(IReadOnlyList<AudioEvent> events, double from, float seconds, int sampleRate)
     {
         if (seconds <= 0f || sampleRate <= 0)
         {
             return Array.Empty<float>();
         }
 
-        int first = (int)MathF.Round(MathF.Max(0f, from) * sampleRate);
+        int first = (int)Math.Round(Math.Max(0.0, from) * sampleRate);
         int count = (int)MathF.Round(seconds * sampleRate);
         var output = new float[count * 2];
         var fader = new MusicFader();
@@ -38,7 +38,6 @@ public static class OfflineMix
         int n;
         for (int start = 0; start < end; start += n)
         {
-            float now = (float)start / sampleRate;
             while (next < events.Count && SampleOf(events[next].Time, sampleRate) <= start)
             {
                 var e = events[next++];
@@ -143,7 +142,7 @@ public static class OfflineMix
         return output;
     }
 
-    private static int SampleOf(float time, int sampleRate) => (int)MathF.Ceiling(time * sampleRate - 1e-3f);
+    private static int SampleOf(double time, int sampleRate) => (int)Math.Ceiling(time * sampleRate - 1e-3);
 
     private static void AddMusic(AudioClip? clip, float gain, Dictionary<AudioClip, double> positions, int sampleRate, ref float l, ref float r)
     {

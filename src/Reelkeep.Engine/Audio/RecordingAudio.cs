@@ -20,7 +20,7 @@ public sealed class RecordingAudio : IAudioOutput
     public bool IsSilent => true;
 
     /// <summary>Seconds of real time the output has been updated with.</summary>
-    public float Now { get; private set; }
+    public double Now { get; private set; }
 
     public IReadOnlyList<AudioEvent> Events => events;
 
@@ -107,7 +107,7 @@ public sealed class RecordingAudio : IAudioOutput
     /// Mixes the first <paramref name="seconds"/> of the recording (from time <paramref name="from"/>) into a
     /// stereo 16-bit WAVE file at <paramref name="sampleRate"/>.
     /// </summary>
-    public void MixToWav(string path, float from, float seconds, int sampleRate = 22050)
+    public void MixToWav(string path, double from, float seconds, int sampleRate = 22050)
     {
         var mix = OfflineMix.Render(events, from, seconds, sampleRate);
         WavFile.Write16(path, mix, sampleRate, 2);

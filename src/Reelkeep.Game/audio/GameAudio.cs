@@ -149,7 +149,7 @@ public class GameAudio : Behaviour
             return;
         }
 
-        float now = Time.RealtimeSinceStartup;
+        double now = Time.RealtimeSinceStartup;
         switch (newGameState)
         {
             case GameState.Gameplay:

@@ -5,7 +5,7 @@ namespace Reelkeep.Game;
 /// <summary>
 /// The game's sound decisions: whether an event is heard (mutes, pause, the voice limit and the shortest gap
 /// of its row), which clip and pitch it gets, and which world's loop plays. Plays through an
-/// <see cref="IAudioOutput"/>; time is passed in, in real seconds. Allocates nothing once built.
+/// <see cref="IAudioOutput"/>; time is passed in, in real seconds since start. Allocates nothing once built.
 /// </summary>
 public sealed class SoundBoard
 {
@@ -66,7 +66,7 @@ public sealed class SoundBoard
     public static bool IsInterface(SoundId id) => id == SoundId.ButtonClick;
 
     /// <summary>Plays <paramref name="id"/> unless something holds it back; true when it was heard.</summary>
-    public bool Play(SoundId id, float pan, float now)
+    public bool Play(SoundId id, float pan, double now)
     {
         if (!EffectsOn || (GamePaused && !IsInterface(id)))
         {
@@ -116,7 +116,7 @@ public sealed class SoundBoard
     }
 
     /// <summary>A win or lose sting: the music dips under it for as long as it sounds.</summary>
-    public bool Sting(SoundId id, float now)
+    public bool Sting(SoundId id, double now)
     {
         if (!Play(id, 0f, now))
         {
@@ -177,13 +177,13 @@ public sealed class SoundBoard
         public Row(SoundEffect effect)
         {
             Effect = effect;
-            VoiceEnds = new float[Math.Max(1, effect.Voices)];
-            Array.Fill(VoiceEnds, float.NegativeInfinity);
+            VoiceEnds = new double[Math.Max(1, effect.Voices)];
+            Array.Fill(VoiceEnds, double.NegativeInfinity);
         }
 
         public readonly SoundEffect Effect;
-        public readonly float[] VoiceEnds;
-        public float LastStart = float.NegativeInfinity;
+        public readonly double[] VoiceEnds;
+        public double LastStart = double.NegativeInfinity;
         public int Sequence;
         public int Played;
         public int Limited;

@@ -219,7 +219,7 @@ public class GameSoundTests
         Assert.True(s.Board.Limited(SoundId.TowerShot) > shots.Count, "a full ring fires far more arrows than are heard");
         for (int i = 0; i < shots.Count; i++)
         {
-            float gap = i == 0 ? float.PositiveInfinity : shots[i].Time - shots[i - 1].Time;
+            double gap = i == 0 ? double.PositiveInfinity : shots[i].Time - shots[i - 1].Time;
             Assert.True(gap >= row.MinGap - 1e-4f, $"shot {i} {gap:0.000} s after the one before");
             int sounding = shots.Count(o => o.Time <= shots[i].Time && shots[i].Time < o.Time + row.Clips[0].Length / o.Pitch);
             Assert.InRange(sounding, 1, row.Voices);
