@@ -50,6 +50,7 @@ public static partial class GuiBuilder
         var lose = BuildLose(shell);
         var pause = BuildPause(shell, hud);
         var settings = BuildSettings(shell);
+        var notice = BuildNotice(shell);
 
         if (activate)
         {
@@ -87,6 +88,7 @@ public static partial class GuiBuilder
             WinLevelText = win.LevelText,
             LoseLevelText = lose.LevelText,
             Settings = settings.Controller,
+            Notice = notice,
         };
     }
 
