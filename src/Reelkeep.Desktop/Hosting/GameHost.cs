@@ -100,7 +100,8 @@ internal sealed class GameHost
         int frames = 0;
         while (true)
         {
-            bool closing = Raylib.WindowShouldClose();
+            // A Quit button ends the game like closing the window: one more frame, then the quit path (which saves).
+            bool closing = Raylib.WindowShouldClose() || Application.QuitRequested;
             frames++;
             bool last = closing || (options.Frames is int limit && frames >= limit);
 
