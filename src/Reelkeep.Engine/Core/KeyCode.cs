@@ -11,5 +11,7 @@ public enum KeyCode
     Alpha2,
     Alpha3,
     P,
+    M,
+    N,
     F11,
 }

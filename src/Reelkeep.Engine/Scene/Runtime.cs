@@ -97,6 +97,7 @@ public sealed class Runtime
         try
         {
             Clock.Advance(realDeltaSeconds);
+            Audio.Output.Update(Clock.UnscaledDeltaTime);
             // Components that joined after last frame's first-frame point get that hook before their first
             // physics step, not only before their first frame update.
             RunStarts();

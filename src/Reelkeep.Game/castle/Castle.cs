@@ -56,7 +56,8 @@ public class Castle : SingletonBehaviour<Castle>
     private void SetCastleHealth()
     {
         int stored = GameManager.instance.Progress.CurrentCastleHP;
-        CurrentHP = stored > 0 ? stored : CurrentMaxHP;
+        // Never above the maximum, whatever a hand-edited save says.
+        CurrentHP = stored > 0 ? Math.Min(stored, CurrentMaxHP) : CurrentMaxHP;
         GUIGameplayController.instance.UpdateCastleHealth(CurrentHP, CurrentMaxHP);
     }
 
@@ -76,6 +77,11 @@ public class Castle : SingletonBehaviour<Castle>
             GameManager.instance.OnLevelLose();
         }
 
+        if (damage > 0 && CurrentHP > 0)
+        {
+            GameAudio.Play(SoundId.CastleHit);
+        }
+
         CurrentHP = Math.Max(CurrentHP - damage, 0);
         GUIGameplayController.instance.UpdateCastleHealthWithAnim(CurrentHP, CurrentMaxHP);
     }
@@ -83,6 +89,7 @@ public class Castle : SingletonBehaviour<Castle>
     public void HealCastle()
     {
         CurrentHP = Math.Min(CurrentHP + CurrentMaxHP / 2, CurrentMaxHP);
+        GameAudio.Play(SoundId.CastleHeal);
         GUIGameplayController.instance.UpdateCastleHealth(CurrentHP, CurrentMaxHP);
         if (HealParticle.IsAlive())
         {

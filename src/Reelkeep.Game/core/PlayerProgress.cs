@@ -34,7 +34,8 @@ public class PlayerProgress
 
     public int NextGUILevel => Level + 2;
 
-    public void AddCoins(int newCoins) => coins += newCoins;
+    /// <summary>Adds coins; the count saturates at the 32-bit limits instead of wrapping round.</summary>
+    public void AddCoins(int newCoins) => coins = (int)Math.Clamp((long)coins + newCoins, int.MinValue, int.MaxValue);
 
     public void SpendCoins(int c) => coins = Math.Max(coins - c, 0);
 

@@ -122,8 +122,26 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
         Column3_LastSkillButton?.StartLoadingSkill();
     }
 
+    /// <summary>
+    /// Picks count only while a level is in play and not paused: a HUD still on its way out, or a key
+    /// pressed on another screen, must not hand out skills.
+    /// </summary>
+    public static bool AcceptsPicks
+    {
+        get
+        {
+            var screens = GUIManager.instance;
+            return screens != null && screens.GameState == GameState.Gameplay && !screens.IsPanelOpen(PanelNameID.Pause);
+        }
+    }
+
     internal void OnSkillClick(SkillSO skill)
     {
+        if (!AcceptsPicks)
+        {
+            return;
+        }
+
         Column1_LastSkillButton?.LockButton(true);
         Column2_LastSkillButton?.LockButton(true);
         Column3_LastSkillButton?.LockButton(true);
@@ -272,6 +290,7 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
                 .OnComplete(() =>
                 {
                     GameManager.instance.Progress.AddCoins(1);
+                    GameAudio.Play(SoundId.CoinLanded);
                     UpdateCoinsCounter();
                     // Landed coins go, so they never pile up under the holder.
                     SceneObject.Destroy(coin);

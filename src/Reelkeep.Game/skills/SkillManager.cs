@@ -43,10 +43,13 @@ public class SkillManager : SingletonBehaviour<SkillManager>
 
     public void AddSkill(SkillSO skill)
     {
+        counted = false;
         if (PlayerProgress.HasUpgradeCounter(skill.SkillType))
         {
             Count(ref Progress.UpgradeCounter(skill.SkillType), skill);
         }
+
+        GameAudio.Play(counted || skill.SkillType == SkillType.Health ? SoundId.SkillPicked : SoundId.SkillRefused);
 
         // A heal is worth having even once its counter is capped.
         if (skill.SkillType == SkillType.Health)
@@ -59,6 +62,9 @@ public class SkillManager : SingletonBehaviour<SkillManager>
 
     private static PlayerProgress Progress => GameManager.instance.Progress;
 
+    // Whether the last pick raised its counter (false: the skill was at its limit).
+    private static bool counted;
+
     private static void Count(ref int counter, SkillSO skill)
     {
         if (!skill.InfinityUpgrades && counter >= skill.MaxNumberOfUpgrades)
@@ -67,6 +73,7 @@ public class SkillManager : SingletonBehaviour<SkillManager>
         }
 
         counter++;
+        counted = true;
     }
 
     public void UpdateSkillCurrentValues(SkillSO skill)

@@ -107,6 +107,7 @@ public class SingletonAndConfigurationTests
         Assert.Same(levels, LevelsConfiguration.instance);
         Assert.Same(gameplay, Configuration.Load(typeof(GameplayConfiguration)));
         Assert.Null(Configuration.Load(typeof(LevelSO)));
+        Assert.Same(levels, Configuration.Load(typeof(Configuration))); // the first by path, whatever its type
 
         // Cached for the run: a later asset does not replace the loaded one.
         Resources.Register("_Configuration/Again", new GameplayConfiguration());

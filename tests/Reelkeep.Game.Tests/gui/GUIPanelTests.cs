@@ -26,6 +26,27 @@ public class GUIPanelTests
     }
 
     [Fact]
+    public void A_canvas_group_animator_activated_with_its_view_finds_it_and_fades_it()
+    {
+        using var run = new HeadlessRunner();
+        PanelFixture.Config(0.5f);
+        var root = new SceneObject("Part");
+        root.SetActive(false);
+        var view = new SceneObject("View");
+        view.Transform.SetParent(root.Transform, false);
+        var group = view.AddComponent<CanvasGroup>();
+        var animator = root.AddComponent<GUICanvasGroupAnimator>();
+        view.SetActive(false);
+        root.SetActive(true);
+        Assert.Same(group, animator.viewCG);
+
+        animator.OpenPanel(false);
+        Assert.True(view.ActiveSelf);
+        Assert.True(run.RunUntil(() => animator.isPanelVisible, 1f));
+        Assert.Equal(1f, group.Alpha);
+    }
+
+    [Fact]
     public void Show_on_a_fully_shown_panel_does_nothing_but_an_inactive_opaque_one_fades_in()
     {
         using var run = new HeadlessRunner();
