@@ -35,6 +35,6 @@ internal static class HeadlessAutoplay
             Console.Out,
             () => clock.Elapsed.TotalSeconds);
         Log.CloseFile();
-        return report.Fault == null && report.ErrorLines == 0 ? 0 : 1;
+        return report.Fault == null && report.ErrorLines == 0 && report.SaveError == null ? 0 : 1;
     }
 }
