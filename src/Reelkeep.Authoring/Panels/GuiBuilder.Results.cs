@@ -15,16 +15,17 @@ public static partial class GuiBuilder
         var (winPanel, winView) = Panel(shell.Root, PanelNameID.GameoverWin, PanelType.Screen, visible: false);
         shell.Panels[PanelNameID.GameoverWin] = winPanel;
         var win = winPanel.SceneObject.AddComponent<GUIWinController>();
-        Card(winView, new Vector2(860, 780));
-        var winLevel = Label(winView, "Level", "Level 1", 110, Centre, new Vector2(800, 150), new Vector2(0, 230));
+        Card(winView, ResultCardSize);
+        var winLevel = Label(winView, "Level", "Level 1", 110, Centre, new Vector2(800, 150), new Vector2(0, 470));
         win.LevelText = winLevel;
-        var winSub = Label(winView, "Cleared", "Cleared!", 70, Centre, new Vector2(800, 100), new Vector2(0, 90));
+        var winSub = Label(winView, "Cleared", "Cleared!", 70, Centre, new Vector2(800, 100), new Vector2(0, 350));
         winSub.Color = Gold;
-        var cont = TextButton(winView, "Continue", "Continue", 72, Centre, new Vector2(560, 170), new Vector2(0, -190));
+        var cont = TextButton(winView, "Continue", "Continue", 72, Centre, new Vector2(560, 170), new Vector2(0, -320));
         cont.OnClick.AddPersistent(win, nameof(GUIWinController.UI_OnGreatClick));
         cont.OnClick.AddPersistent(winPanel, nameof(GUIPanel.ButtonOnClick));
         cont.SceneObject.AddComponent<KeyShortcut>().Keys.AddRange(MainKeys);
         winPanel.PreShowEvent.AddPersistent(win, nameof(GUIWinController.UI_OnPreShowEvent));
+        SummaryCard(winView, winPanel, SummaryY);
         return new ResultParts(cont, winLevel);
     }
 
@@ -33,16 +34,17 @@ public static partial class GuiBuilder
         var (losePanel, loseView) = Panel(shell.Root, PanelNameID.GameoverLose, PanelType.Screen, visible: false);
         shell.Panels[PanelNameID.GameoverLose] = losePanel;
         var lose = losePanel.SceneObject.AddComponent<GUILoseController>();
-        Card(loseView, new Vector2(860, 780));
-        var loseLevel = Label(loseView, "Level", "Level 1", 110, Centre, new Vector2(800, 150), new Vector2(0, 230));
+        Card(loseView, ResultCardSize);
+        var loseLevel = Label(loseView, "Level", "Level 1", 110, Centre, new Vector2(800, 150), new Vector2(0, 470));
         lose.LevelText = loseLevel;
-        var loseSub = Label(loseView, "Fallen", "The castle fell", 64, Centre, new Vector2(800, 100), new Vector2(0, 90));
+        var loseSub = Label(loseView, "Fallen", "The castle fell", 64, Centre, new Vector2(800, 100), new Vector2(0, 350));
         loseSub.Color = Color.FromHex("#FF8A80");
-        var restart = TextButton(loseView, "Restart", "Restart", 72, Centre, new Vector2(560, 170), new Vector2(0, -190));
+        var restart = TextButton(loseView, "Restart", "Restart", 72, Centre, new Vector2(560, 170), new Vector2(0, -320));
         restart.OnClick.AddPersistent(lose, nameof(GUILoseController.UI_OnRestartClick));
         restart.OnClick.AddPersistent(losePanel, nameof(GUIPanel.ButtonOnClick));
         restart.SceneObject.AddComponent<KeyShortcut>().Keys.AddRange(MainKeys);
         losePanel.PreShowEvent.AddPersistent(lose, nameof(GUILoseController.UI_OnPreShowEvent));
+        SummaryCard(loseView, losePanel, SummaryY);
         return new ResultParts(restart, loseLevel);
     }
 }

@@ -23,5 +23,6 @@ internal static class KeyMap
         (KeyboardKey.Kp3, KeyCode.Alpha3),
         (KeyboardKey.P, KeyCode.P),
         (KeyboardKey.F11, KeyCode.F11),
+        (KeyboardKey.F, KeyCode.F),
     ];
 }

@@ -12,4 +12,5 @@ public enum KeyCode
     Alpha3,
     P,
     F11,
+    F,
 }
