@@ -69,6 +69,7 @@ public static partial class GuiBuilder
         info.Hud = hud;
         info.InfoRoot = rt.SceneObject;
         info.InfoText = text;
+        rt.SceneObject.SetActive(false);
         foreach (var slot in slots)
         {
             slot.Info = info;
@@ -101,6 +102,7 @@ public static partial class GuiBuilder
         var hint = hudView.AddComponent<GUITutorialHint>();
         hint.HintRoot = rt.SceneObject;
         hint.Hud = hud;
+        rt.SceneObject.SetActive(false);
         return hint;
     }
 

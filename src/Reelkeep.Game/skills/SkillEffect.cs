@@ -37,10 +37,10 @@ public readonly struct SkillEffect
     public string ValueText => AtLimit ? "at limit: " + Current : After == null ? Current : Current + " " + Arrow + " " + After;
 
     /// <summary>The whole line: "Fire rate 0.80 s → 0.72 s", "Heal +40", "Towers at limit: 8".</summary>
-    public string Text => Label.Length == 0 ? ValueText : Label + " " + ValueText;
+    public string Text => Label.Length == 0 ? ValueText : ValueText.Length == 0 ? Label : Label + " " + ValueText;
 
     /// <summary>The value now only, as an inventory slot shows it: "Fire rate 0.72 s".</summary>
-    public string CurrentText => Label.Length == 0 ? Current : Label + " " + Current;
+    public string CurrentText => Label.Length == 0 ? Current : Current.Length == 0 ? Label : Label + " " + Current;
 
     public override string ToString() => Text;
 
