@@ -43,6 +43,10 @@ public static partial class GuiBuilder
 
         var (machine, allButtons, columns) = SlotMachine(hudView, hudPanel);
         TutorialHint(hudView, hud);
+        var wide = hudView.AddComponent<GuiWideLayout>();
+        wide.Canvas = shell.Canvas;
+        wide.Machine = machine.GetComponent<RectTransform>();
+        wide.Inventory = inventory;
         hudView.AddComponent<GUILevelSummary>().Hud = hud;
 
         // Flying coins draw above everything on the HUD, placed in screen pixels from its centre.

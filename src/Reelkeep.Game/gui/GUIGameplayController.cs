@@ -415,6 +415,12 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
             return;
         }
 
+        if (CoinTarget != null)
+        {
+            // The flying coin is the counter's own icon, at its size on this window.
+            rt.SizeDelta = CoinTarget.WorldRect.Size;
+        }
+
         rt.AnchoredPosition = new Vector2(s.X - Screen.Width * 0.5f, s.Y - Screen.Height * 0.5f);
         var start = rt.AnchoredPosition;
         var end = CoinEndPos;
