@@ -18,12 +18,6 @@ public static partial class GuiBuilder
         "Enemies march in from every edge and your towers shoot them by themselves.\n"
         + "The reels below offer skills: click a card when it glows, or press 1, 2 or 3.";
 
-    /// <summary>A result screen's card, tall enough for the level's figures between its lines and its buttons.</summary>
-    private static readonly Vector2 ResultCardSize = new(860, 1160);
-
-    /// <summary>Where the figures sit on a result screen, from its centre.</summary>
-    private const float SummaryY = 110f;
-
     /// <summary>"143 / 200" written across the health bar, clear of the heart.</summary>
     private static Text HitPointsLabel(RectTransform bar)
     {
@@ -107,23 +101,21 @@ public static partial class GuiBuilder
     }
 
     /// <summary>
-    /// The level's figures on a result screen, in two columns between the screen's lines and its buttons,
-    /// filled each time the screen starts to show.
+    /// The level's figures in a result screen's summary area: names and figures in two columns, the picked
+    /// skills under them, filled each time the screen starts to show.
     /// </summary>
-    private static GUISummaryCard SummaryCard(SceneObject view, GUIPanel panel, float y)
+    private static GUISummaryCard SummaryCard(RectTransform area, GUIPanel panel)
     {
-        var rt = Rect(view, "Summary");
-        rt.SetPoint(Centre, new Vector2(760, 330), new Vector2(0, y));
-        rt.Pivot = Centre;
-        var labels = Label(rt.SceneObject, "Labels", GUILevelSummary.Labels, 44, new Vector2(0f, 0.5f), new Vector2(470, 290), new Vector2(235, 20));
+        var go = area.SceneObject;
+        var labels = Label(go, "Labels", GUILevelSummary.Labels, 46, new Vector2(0f, 1f), new Vector2(500, 330), new Vector2(270, -170));
         labels.Alignment = TextAnchor.MiddleLeft;
         labels.Color = new Color(0.85f, 0.88f, 0.92f, 1f);
-        var values = Label(rt.SceneObject, "Values", "", 44, new Vector2(1f, 0.5f), new Vector2(290, 290), new Vector2(-145, 20));
+        var values = Label(go, "Values", "", 46, new Vector2(1f, 1f), new Vector2(300, 330), new Vector2(-170, -170));
         values.Alignment = TextAnchor.MiddleRight;
-        var picks = Label(rt.SceneObject, "Picks", "", 36, Bottom, new Vector2(760, 60), new Vector2(0, -20));
+        var picks = Label(go, "Picks", "", 38, Bottom, new Vector2(780, 100), new Vector2(0, 50));
         picks.Color = Gold;
         picks.Wrap = true;
-        var card = view.AddComponent<GUISummaryCard>();
+        var card = go.AddComponent<GUISummaryCard>();
         card.LabelsText = labels;
         card.ValuesText = values;
         card.PicksText = picks;

@@ -5,10 +5,10 @@ using Reelkeep.Game;
 
 namespace Reelkeep.Authoring;
 
-/// <summary>The start screen: title, level label, tap to start and the settings button.</summary>
+/// <summary>The start screen: title, level label, tap to start, the settings button and Quit.</summary>
 public static partial class GuiBuilder
 {
-    private sealed record MenuParts(Button TapToStart, Button SettingsButton);
+    private sealed record MenuParts(Button TapToStart, Button SettingsButton, Button Quit);
 
     private static MenuParts BuildMenu(Shell shell)
     {
@@ -34,6 +34,9 @@ public static partial class GuiBuilder
         var settingsButton = IconButton(menuView, "SettingsButton", "Settings", TopRight, new Vector2(130, 130), new Vector2(-100, -110));
         settingsButton.OnClick.AddPersistent(shell.Manager, nameof(GUIManager.OpenSettingsPanel));
         settingsButton.OnClick.AddPersistent(menuPanel, nameof(GUIPanel.ButtonOnClick));
-        return new MenuParts(tap, settingsButton);
+        var quit = TextButton(menuView, "Quit", "Quit", 60, Centre, new Vector2(360, 130), new Vector2(0, -790));
+        quit.OnClick.AddPersistent(shell.Manager, nameof(GUIManager.QuitGame));
+        quit.OnClick.AddPersistent(menuPanel, nameof(GUIPanel.ButtonOnClick));
+        return new MenuParts(tap, settingsButton, quit);
     }
 }

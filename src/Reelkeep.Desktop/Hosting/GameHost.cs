@@ -63,6 +63,7 @@ internal sealed class GameHost
         try
         {
             drawer = new FrameDrawer();
+            Audio.Output = RaylibAudio.Open();
             runtime = new Runtime();
             UpdateScreenSize();
             var scene = GameScene.Build();
@@ -88,6 +89,7 @@ internal sealed class GameHost
         finally
         {
             drawer?.Dispose();
+            Audio.Output = new SilentAudio();
             Raylib.CloseWindow();
             Log.CloseFile();
         }
@@ -99,7 +101,8 @@ internal sealed class GameHost
         int frames = 0;
         while (true)
         {
-            bool closing = Raylib.WindowShouldClose();
+            // A Quit button ends the game like closing the window: one more frame, then the quit path (which saves).
+            bool closing = Raylib.WindowShouldClose() || Application.QuitRequested;
             frames++;
             bool last = closing || (options.Frames is int limit && frames >= limit);
 

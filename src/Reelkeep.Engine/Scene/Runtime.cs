@@ -112,6 +112,7 @@ public sealed class Runtime
         try
         {
             Clock.Advance(realDeltaSeconds);
+            Audio.Output.Update(Clock.UnscaledDeltaTime);
             // Components that joined after last frame's first-frame point get that hook before their first
             // physics step, not only before their first frame update.
             RunStarts();
@@ -122,14 +123,7 @@ public sealed class Runtime
             Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
             if (draw && Draw != null)
             {
-                try
-                {
-                    Draw();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(Draw);
             }
 
             Scheduler.ResumeEndOfFrame();
@@ -164,14 +158,7 @@ public sealed class Runtime
                     var c = fixedList[i];
                     if (c.Started && c.EnabledCalled && c.Enabled && !c.Destroyed)
                     {
-                        try
-                        {
-                            c.FixedUpdate();
-                        }
-                        catch (Exception e)
-                        {
-                            Log.Exception(e);
-                        }
+                        GuardedHook.Call(c, new FixedUpdateHook());
                     }
                 }
 
@@ -209,14 +196,7 @@ public sealed class Runtime
                 c.Started = true;
                 if ((c.Hooks & HookMask.Start) != 0)
                 {
-                    try
-                    {
-                        c.Start();
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Exception(e);
-                    }
+                    GuardedHook.Call(c, new StartHook());
                 }
             }
         }
@@ -232,14 +212,7 @@ public sealed class Runtime
             var c = updateList[i];
             if (c.Started && c.EnabledCalled && c.Enabled && !c.Destroyed)
             {
-                try
-                {
-                    c.Update();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new UpdateHook());
             }
         }
     }
@@ -251,13 +224,13 @@ public sealed class Runtime
             return;
         }
 
-        float now = Clock.GameTime;
+        double now = Clock.GameTime;
         dueDestroy.Clear();
         int w = 0;
         for (int i = 0; i < pendingDestroy.Count; i++)
         {
             var p = pendingDestroy[i];
-            if (p.Due <= now + 1e-6f)
+            if (p.Due <= now + 1e-6)
             {
                 dueDestroy.Add(p.Target);
             }
@@ -305,14 +278,7 @@ public sealed class Runtime
         {
             if ((c.Hooks & HookMask.Pause) != 0 && !c.Destroyed && c.IsActiveAndEnabled)
             {
-                try
-                {
-                    c.OnApplicationPause(paused);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new PauseHook(paused));
             }
         }
     }
@@ -325,14 +291,7 @@ public sealed class Runtime
         {
             if ((c.Hooks & HookMask.Quit) != 0 && !c.Destroyed && c.IsActiveAndEnabled)
             {
-                try
-                {
-                    c.OnApplicationQuit();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new QuitHook());
             }
         }
 
@@ -355,14 +314,7 @@ public sealed class Runtime
             var c = list[i];
             if ((c.Hooks & HookMask.Trigger) != 0 && c.IsActiveAndEnabled)
             {
-                try
-                {
-                    c.OnTriggerEnter(other);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new TriggerEnterHook(other));
             }
         }
     }
@@ -464,14 +416,7 @@ public sealed class Runtime
         if (!c.Awoken && !c.IsDestroyed)
         {
             c.Awoken = true;
-            try
-            {
-                c.Awake();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new AwakeHook());
         }
 
         RefreshEnabledState(c);
@@ -500,25 +445,11 @@ public sealed class Runtime
                 startQueue.Add(c);
             }
 
-            try
-            {
-                c.OnEnable();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new EnableHook());
         }
         else
         {
-            try
-            {
-                c.OnDisable();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new DisableHook());
         }
     }
 
@@ -548,7 +479,8 @@ public sealed class Runtime
         }
 
         o.SetActiveInHierarchyFlag(true);
-        // Copy: a hook may add components to this object.
+        // The live list, walked by index: a hook may add components to this object (they wake as they are
+        // added, and Wake passes over them here).
         var list = o.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -678,14 +610,7 @@ public sealed class Runtime
             c.StopOwnCoroutines();
             if (c.Awoken)
             {
-                try
-                {
-                    c.OnDestroy();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new DestroyHook());
             }
 
             c.Destroyed = true;
@@ -709,26 +634,12 @@ public sealed class Runtime
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            try
-            {
-                c.OnDisable();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new DisableHook());
         }
 
         if (c.Awoken)
         {
-            try
-            {
-                c.OnDestroy();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new DestroyHook());
         }
 
         c.Destroyed = true;
@@ -749,5 +660,5 @@ public sealed class Runtime
         }
     }
 
-    private readonly record struct PendingDestroy(EngineObject Target, float Due);
+    private readonly record struct PendingDestroy(EngineObject Target, double Due);
 }
