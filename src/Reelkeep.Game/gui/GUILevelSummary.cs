@@ -19,7 +19,7 @@ public class GUILevelSummary : SingletonBehaviour<GUILevelSummary>
     [NonSerialized] private Action<SkillSO>? onPicked;
     [NonSerialized] private GUIGameplayController? subscribed;
     [NonSerialized] private bool running;
-    [NonSerialized] private float startTime;
+    [NonSerialized] private double startTime;
     [NonSerialized] private int startKills;
     [NonSerialized] private int startCoins;
     private readonly List<SkillSO> picks = new();
@@ -103,7 +103,7 @@ public class GUILevelSummary : SingletonBehaviour<GUILevelSummary>
     {
         running = false;
         HasResult = true;
-        Seconds = Time.GameTime - startTime;
+        Seconds = (float)(Time.GameTime - startTime);
         EnemiesDefeated = EnemyUnit.CoinCounter - startKills;
         CoinsEarned = Hud != null ? Hud.CoinsDropped - startCoins : 0;
         CastleHP = Hud != null ? Hud.CastleHP : 0;

@@ -26,8 +26,8 @@ public sealed class StepsPerFrameTests : IDisposable
         runner.Step();
         Probe.Trace.Clear();
         deltas.Clear();
-        float t0 = Time.GameTime;
-        float real0 = Time.RealtimeSinceStartup;
+        double t0 = Time.GameTime;
+        double real0 = Time.RealtimeSinceStartup;
 
         Time.StepsPerFrame = 2;
         Input.PressKey(KeyCode.Space);

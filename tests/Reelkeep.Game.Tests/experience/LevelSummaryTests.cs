@@ -60,7 +60,7 @@ public class LevelSummaryTests
         using var run = new HeadlessRunner(frameTime: 1f / 30f);
         Log.StartCapture();
         var g = new RealGame(run);
-        float start = -1f, end = -1f;
+        double start = -1, end = -1;
         Messenger<GameState, GameState>.AddListener(Message.PreGameStateChange, (state, _) =>
         {
             if (state == GameState.Gameplay)

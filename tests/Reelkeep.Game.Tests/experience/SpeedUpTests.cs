@@ -72,7 +72,7 @@ public class SpeedUpTests
 
         g.StartLevel();
         Assert.Equal(GUISpeedController.NormalLabel, speed.SpeedText!.Value);
-        float t0 = Time.GameTime;
+        double t0 = Time.GameTime;
         g.Click(button);
         Assert.Equal(2, Time.StepsPerFrame);
         Assert.Equal(GUISpeedController.FastLabel, speed.SpeedText.Value);
