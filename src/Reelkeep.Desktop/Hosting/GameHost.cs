@@ -22,6 +22,7 @@ internal sealed class GameHost
     private bool captureThisFrame;
     private bool seenFullscreenPreference;
     private AutoplayBot? bot;
+    private readonly FrameRateCounter frameRate = new();
 
     public GameHost(HostOptions options) => this.options = options;
 
@@ -121,7 +122,9 @@ internal sealed class GameHost
 
             captureThisFrame = last && options.ScreenshotPath != null;
             // The first frame reports no elapsed time; the clock clamps long stalls itself.
-            rt.Frame(Raylib.GetFrameTime());
+            float frameTime = Raylib.GetFrameTime();
+            frameRate.Add(frameTime);
+            rt.Frame(frameTime);
             bot?.AfterFrame();
             if (last)
             {
@@ -136,6 +139,7 @@ internal sealed class GameHost
         try
         {
             drawer!.Draw(Screen.Width, Screen.Height);
+            frameRate.Draw(drawer.Font, Screen.Width, Screen.Height);
             if (captureThisFrame)
             {
                 WriteScreenshot(options.ScreenshotPath!);
@@ -205,6 +209,11 @@ internal sealed class GameHost
             SetFullscreen(on);
             GuiSettings.Fullscreen = on;
             seenFullscreenPreference = on;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            frameRate.Visible = !frameRate.Visible;
         }
     }
 
