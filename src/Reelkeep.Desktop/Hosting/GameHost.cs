@@ -22,6 +22,7 @@ internal sealed class GameHost
     private bool captureThisFrame;
     private bool seenFullscreenPreference;
     private AutoplayBot? bot;
+    private readonly FrameRateCounter frameRate = new();
 
     public GameHost(HostOptions options) => this.options = options;
 
@@ -88,6 +89,7 @@ internal sealed class GameHost
         try
         {
             drawer = new FrameDrawer();
+            Audio.Output = RaylibAudio.Open();
             runtime = new Runtime();
             UpdateScreenSize();
             var scene = GameScene.Build();
@@ -119,6 +121,7 @@ internal sealed class GameHost
         finally
         {
             drawer?.Dispose();
+            Audio.Output = new SilentAudio();
             Raylib.CloseWindow();
             Log.CloseFile();
         }
@@ -130,7 +133,8 @@ internal sealed class GameHost
         int frames = 0;
         while (true)
         {
-            bool closing = Raylib.WindowShouldClose();
+            // A Quit button ends the game like closing the window: one more frame, then the quit path (which saves).
+            bool closing = Raylib.WindowShouldClose() || Application.QuitRequested;
             frames++;
             bool last = closing || (options.Frames is int limit && frames >= limit);
 
@@ -150,7 +154,9 @@ internal sealed class GameHost
 
             captureThisFrame = last && options.ScreenshotPath != null;
             // The first frame reports no elapsed time; the clock clamps long stalls itself.
-            rt.Frame(Raylib.GetFrameTime());
+            float frameTime = Raylib.GetFrameTime();
+            frameRate.Add(frameTime);
+            rt.Frame(frameTime);
             bot?.AfterFrame();
             if (last)
             {
@@ -165,6 +171,7 @@ internal sealed class GameHost
         try
         {
             drawer!.Draw(Screen.Width, Screen.Height);
+            frameRate.Draw(drawer.Font, Screen.Width, Screen.Height);
             if (captureThisFrame)
             {
                 WriteScreenshot(options.ScreenshotPath!);
@@ -281,6 +288,11 @@ internal sealed class GameHost
             SetFullscreen(on);
             GuiSettings.Fullscreen = on;
             seenFullscreenPreference = on;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            frameRate.Visible = !frameRate.Visible;
         }
     }
 

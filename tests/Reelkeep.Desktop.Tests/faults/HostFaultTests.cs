@@ -36,7 +36,7 @@ public sealed class HostFaultTests : IDisposable
 
     [Theory]
     [InlineData(null, "no display")]
-    [InlineData(":97", "cannot connect to the display :97")]
+    [InlineData(":54321", "cannot connect to the display :54321")]
     public void Without_a_display_the_window_run_says_so_in_one_line_and_exits_1(string? display, string says)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
