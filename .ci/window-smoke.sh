@@ -39,6 +39,14 @@ run() {
         echo "window smoke: the game logged errors"
         exit 1
     fi
+    # Without a sound device (as here) the game says so in one warning and plays on silent.
+    local audio
+    audio="$(grep -c '^\[warning\] No audio device could be opened' "$out/$name.log" || true)"
+    if [ "$audio" -gt 1 ]; then
+        echo "window smoke: the missing sound device was reported $audio times"
+        exit 1
+    fi
+    [ "$audio" -eq 1 ] && echo "window smoke: no sound device here: one warning, played on silent"
     check "$shot"
 }
 

@@ -22,6 +22,7 @@ internal sealed class GameHost
     private bool captureThisFrame;
     private bool seenFullscreenPreference;
     private AutoplayBot? bot;
+    private readonly FrameRateCounter frameRate = new();
 
     public GameHost(HostOptions options) => this.options = options;
 
@@ -65,6 +66,7 @@ internal sealed class GameHost
         try
         {
             drawer = new FrameDrawer();
+            Audio.Output = RaylibAudio.Open();
             runtime = new Runtime();
             UpdateScreenSize();
             var scene = GameScene.Build();
@@ -90,6 +92,7 @@ internal sealed class GameHost
         finally
         {
             drawer?.Dispose();
+            Audio.Output = new SilentAudio();
             Raylib.CloseWindow();
             Log.CloseFile();
         }
@@ -122,7 +125,9 @@ internal sealed class GameHost
 
             captureThisFrame = last && options.ScreenshotPath != null;
             // The first frame reports no elapsed time; the clock clamps long stalls itself.
-            rt.Frame(Raylib.GetFrameTime());
+            float frameTime = Raylib.GetFrameTime();
+            frameRate.Add(frameTime);
+            rt.Frame(frameTime);
             bot?.AfterFrame();
             if (last)
             {
@@ -137,6 +142,7 @@ internal sealed class GameHost
         try
         {
             drawer!.Draw(Screen.Width, Screen.Height);
+            frameRate.Draw(drawer.Font, Screen.Width, Screen.Height);
             if (captureThisFrame)
             {
                 WriteScreenshot(options.ScreenshotPath!);
@@ -221,6 +227,11 @@ internal sealed class GameHost
             SetFullscreen(on);
             GuiSettings.Fullscreen = on;
             seenFullscreenPreference = on;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            frameRate.Visible = !frameRate.Visible;
         }
     }
 
