@@ -70,7 +70,9 @@ internal sealed class GameHost
         Log.Info($"Reelkeep starting (seed {seed}).");
         RaylibLog.Install();
 
-        if (!WindowOpener.Open(options.WindowWidth, options.WindowHeight, Title, ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint))
+        // Always run: Raylib would otherwise stop inside its event poll while the window is minimised, before
+        // this loop could see it and pause and save the game.
+        if (!WindowOpener.Open(options.WindowWidth, options.WindowHeight, Title, ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow))
         {
             Log.Error("The window could not be opened.");
             return 1;
@@ -78,6 +80,7 @@ internal sealed class GameHost
 
         // Escape is the game's back key; Raylib would otherwise close the window on it.
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowEventHook.Install();
         FitToMonitor();
         Raylib.SetWindowMinSize(180, 320);
         seenFullscreenPreference = GuiSettings.Fullscreen;
@@ -263,13 +266,26 @@ internal sealed class GameHost
             down = true;
         }
 
-        Input.SetPointer(mouse, down);
+        PointerEvents.Feed(mouse, down);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        KeyQueue.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            KeyQueue.Add((KeyboardKey)k);
+        }
+
         foreach (var (key, code) in KeyMap.Keys)
         {
-            if (Raylib.IsKeyPressed(key) && !(alt && code == KeyCode.Enter))
+            // Raylib's queue keeps a press even when the key came up again before this frame; its pressed flag
+            // alone would miss such a tap.
+            bool pressed = KeyQueue.Contains(key) || Raylib.IsKeyPressed(key);
+            if (pressed && !(alt && code == KeyCode.Enter))
             {
                 Input.PressKey(code);
+                if (!Raylib.IsKeyDown(key))
+                {
+                    Input.ReleaseKey(code);
+                }
             }
             else if (Raylib.IsKeyReleased(key))
             {
@@ -277,6 +293,8 @@ internal sealed class GameHost
             }
         }
     }
+
+    private static readonly HashSet<KeyboardKey> KeyQueue = new();
 
     private void HandleHostKeys()
     {
