@@ -25,7 +25,9 @@ public static partial class GuiBuilder
         title.OutlineWidth = 6;
         var menuLevel = Label(menuView, "Level", "Level 1", 84, Centre, new Vector2(800, 120), new Vector2(0, 350));
         menuView.AddComponent<GUILevelLabel>().LevelText = menuLevel;
-        var tap = TextButton(menuView, "TapToStart", "tap to start", 80, Centre, new Vector2(720, 190), new Vector2(0, -560));
+        // Desktop words: a click or a key, not a tap.
+        var tap = TextButton(menuView, "TapToStart", "click to start", 80, Centre, new Vector2(720, 190), new Vector2(0, -560));
+        Label(menuView, "KeyHint", "or press Space", 48, Centre, new Vector2(720, 70), new Vector2(0, -700));
         tap.OnClick.AddPersistent(menuController, nameof(GUIMenuController.UI_OnTapToStart));
         tap.OnClick.AddPersistent(menuPanel, nameof(GUIPanel.ButtonOnClick));
         tap.SceneObject.AddComponent<KeyShortcut>().Keys.AddRange(MainKeys);

@@ -54,6 +54,7 @@ public static partial class GuiBuilder
         cont.SceneObject.AddComponent<KeyShortcut>().Keys.AddRange(MainKeys);
         var (menu, quit) = MenuAndQuit(shell, winView, winPanel, -440);
         winPanel.PreShowEvent.AddPersistent(win, nameof(GUIWinController.UI_OnPreShowEvent));
+        SummaryCard(summary, winPanel);
         return new ResultParts(cont, menu, quit, winLevel, summary);
     }
 
@@ -74,6 +75,7 @@ public static partial class GuiBuilder
         restart.SceneObject.AddComponent<KeyShortcut>().Keys.AddRange(MainKeys);
         var (menu, quit) = MenuAndQuit(shell, loseView, losePanel, -440);
         losePanel.PreShowEvent.AddPersistent(lose, nameof(GUILoseController.UI_OnPreShowEvent));
+        SummaryCard(summary, losePanel);
         return new ResultParts(restart, menu, quit, loseLevel, summary);
     }
 }

@@ -25,5 +25,6 @@ internal static class KeyMap
         (KeyboardKey.M, KeyCode.M),
         (KeyboardKey.N, KeyCode.N),
         (KeyboardKey.F11, KeyCode.F11),
+        (KeyboardKey.F, KeyCode.F),
     ];
 }

@@ -14,4 +14,5 @@ public enum KeyCode
     M,
     N,
     F11,
+    F,
 }

@@ -21,6 +21,10 @@ public class GameAudio : Behaviour
     [NonSerialized] private Action<GameState, GameState>? onPreChange;
     [NonSerialized] private Action<Button>? onClick;
 
+    /// <summary>The record whose musicOn, sfxOn and world this follows; the game manager's when left empty.</summary>
+    [SharedReference]
+    public PlayerProgress? Progress;
+
     public SoundBoard? Board { get; private set; }
 
     /// <summary>The component playing now, or null.</summary>
@@ -31,13 +35,7 @@ public class GameAudio : Behaviour
     public static void Play(SoundId id) => active?.PlayNow(id, 0f);
 
     /// <summary>A sound from a place on the battlefield, panned to where it shows on the screen.</summary>
-    public static void Play(SoundId id, Vector3 at)
-    {
-        if (active != null)
-        {
-            active.PlayNow(id, PanOf(at));
-        }
-    }
+    public static void Play(SoundId id, Vector3 at) => active?.PlayAt(id, at, Time.RealtimeSinceStartup);
 
     public static void PlayDeath(EnemyClass enemyClass, Vector3 at) => Play(
         enemyClass switch
@@ -98,10 +96,15 @@ public class GameAudio : Behaviour
         }
     }
 
-    protected override void Update()
+    protected override void Start() => Progress ??= GameManager.instance.Progress;
+
+    protected override void Update() => Tick();
+
+    /// <summary>The work of one frame: keys, settings, the pause and the world's loop.</summary>
+    internal void Tick()
     {
         var board = Board;
-        if (board == null)
+        if (board == null || Progress == null)
         {
             return;
         }
@@ -130,7 +133,7 @@ public class GameAudio : Behaviour
         bool paused = Time.TimeScale == 0f;
         board.GamePaused = paused;
         board.Output.MusicPaused = paused;
-        board.SetWorldIfChanged(GameManager.instance.Progress.currentEnviro);
+        board.SetWorldIfChanged(Progress.currentEnviro);
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -166,6 +169,14 @@ public class GameAudio : Behaviour
 
     private void PlayNow(SoundId id, float pan) => Board?.Play(id, pan, Time.RealtimeSinceStartup);
 
+    internal void PlayAt(SoundId id, Vector3 at, double now)
+    {
+        if (Board != null)
+        {
+            Board.Play(id, PanOf(at), now);
+        }
+    }
+
     // The skill buttons have a sound of their own for the pick.
     private void OnButtonClick(Button button)
     {
@@ -179,7 +190,7 @@ public class GameAudio : Behaviour
     private void AdoptSavedMutes()
     {
         settingsAdopted = true;
-        var progress = GameManager.instance.Progress;
+        var progress = Progress!;
         if (!AudioSettings.HasMusicOn && !progress.musicOn)
         {
             AudioSettings.MusicOn = false;
@@ -199,7 +210,7 @@ public class GameAudio : Behaviour
         board.SetMusicOn(AudioSettings.MusicOn);
 
         // The save's flags follow the settings.
-        var progress = GameManager.instance.Progress;
+        var progress = Progress!;
         progress.musicOn = board.MusicOn;
         progress.sfxOn = board.EffectsOn;
     }
