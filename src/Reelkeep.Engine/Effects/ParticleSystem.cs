@@ -51,7 +51,7 @@ public sealed class ParticleSystem : Component
     public float GravityModifier;
 
     [NonSerialized] private int renderSlot;
-    [NonSerialized] private Particle[]? particles;
+    [NonSerialized, KeepOnReuse] private Particle[]? particles;
     [NonSerialized] private int count;
     [NonSerialized] private bool playing;
     // Stored negated so that a fresh copy of a template (engine state reset to defaults) starts with emission on.

@@ -30,7 +30,7 @@ public sealed class TrailRenderer : Component
     public Color EndColor = Color.White.WithAlpha(0f);
 
     [NonSerialized] private int renderSlot;
-    [NonSerialized] private TrailPoint[]? points;
+    [NonSerialized, KeepOnReuse] private TrailPoint[]? points;
     [NonSerialized] private int start;
     [NonSerialized] private int count;
 
@@ -74,7 +74,14 @@ public sealed class TrailRenderer : Component
         // The live points are a window [start, start + count) of a buffer twice the trail's length: old points
         // leave by moving the window's start, and the window slides back to the front only when it reaches the
         // end, so a trail costs the same each frame however many points expire.
-        points ??= new TrailPoint[2 * Math.Max(2, MaxPoints)];
+        int size = 2 * Math.Max(2, MaxPoints);
+        if (points == null || points.Length != size)
+        {
+            points = new TrailPoint[size];
+            start = 0;
+            count = 0;
+        }
+
         while (count > 0 && now - points[start].Time >= Time)
         {
             start++;

@@ -36,6 +36,7 @@ public sealed class Runtime
         Scheduler = new CoroutineScheduler(this);
         Tweens = new TweenRunner();
         Physics = new PhysicsWorld(this);
+        Pools = new TemplatePools(this);
         current = this;
     }
 
@@ -49,6 +50,9 @@ public sealed class Runtime
     public PhysicsWorld Physics { get; }
 
     public TweenRunner Tweens { get; }
+
+    /// <summary>Parked copies of templates spawned through <see cref="SceneObject.Spawn(SceneObject, Transform?)"/>.</summary>
+    public TemplatePools Pools { get; }
 
     internal CoroutineScheduler Scheduler { get; }
 
@@ -68,7 +72,7 @@ public sealed class Runtime
             int n = 0;
             foreach (var o in objects)
             {
-                if (!o.IsDestroyed)
+                if (!o.IsDestroyed && !o.Parked)
                 {
                     n++;
                 }
@@ -244,7 +248,11 @@ public sealed class Runtime
             var p = pendingDestroy[i];
             if (p.Due <= now + 1e-6f)
             {
-                dueDestroy.Add(p.Target);
+                // A pooled copy parked and spawned again since is another object now: not this one's to destroy.
+                if (IncarnationOf(p.Target) == p.Incarnation)
+                {
+                    dueDestroy.Add(p.Target);
+                }
             }
             else
             {
@@ -359,7 +367,7 @@ public sealed class Runtime
     {
         foreach (var c in components)
         {
-            if (c is T t && !c.Destroyed && c.SceneObject.ActiveInHierarchy)
+            if (c is T t && !c.Destroyed && !c.Retired && c.SceneObject.ActiveInHierarchy)
             {
                 return t;
             }
@@ -373,20 +381,20 @@ public sealed class Runtime
     {
         foreach (var c in components)
         {
-            if (c is T t && !c.Destroyed && c.SceneObject.ActiveInHierarchy)
+            if (c is T t && !c.Destroyed && !c.Retired && c.SceneObject.ActiveInHierarchy)
             {
                 results.Add(t);
             }
         }
     }
 
-    /// <summary>Every live component of the scene in creation order, active or not (for hosts and tools).</summary>
+    /// <summary>Every live component of the scene in creation order, active or not (for hosts and tools); parked pooled copies are not in the scene.</summary>
     public void GetAllComponents<T>(List<T> results)
         where T : class
     {
         foreach (var c in components)
         {
-            if (c is T t && !c.Destroyed)
+            if (c is T t && !c.IsDestroyed)
             {
                 results.Add(t);
             }
@@ -563,7 +571,7 @@ public sealed class Runtime
         }
     }
 
-    private void Deactivate(SceneObject o)
+    internal void Deactivate(SceneObject o)
     {
         if (!o.ActiveInHierarchy)
         {
@@ -622,7 +630,23 @@ public sealed class Runtime
 
     internal void ScheduleDestroy(EngineObject target, float delay)
     {
-        pendingDestroy.Add(new PendingDestroy(target, Clock.GameTime + MathF.Max(0f, delay)));
+        pendingDestroy.Add(new PendingDestroy(target, Clock.GameTime + MathF.Max(0f, delay), IncarnationOf(target)));
+    }
+
+    private static int IncarnationOf(EngineObject target) => target switch
+    {
+        SceneObject so => so.Incarnation,
+        Component c => c.SceneObject.Incarnation,
+        _ => 0,
+    };
+
+    /// <summary>Creation hooks of a component put back on a reused pooled copy, as for one just added.</summary>
+    internal void ReviveComponent(Component c)
+    {
+        if (c.SceneObject.ActiveInHierarchy)
+        {
+            Wake(c);
+        }
     }
 
     internal void DestroyObjectNow(SceneObject o)
@@ -675,6 +699,17 @@ public sealed class Runtime
 
             c.Destroyed = true;
             destroyedComponents++;
+        }
+
+        if (o.Spare != null)
+        {
+            foreach (var c in o.Spare)
+            {
+                c.Destroyed = true;
+                destroyedComponents++;
+            }
+
+            o.Spare.Clear();
         }
 
         o.MarkDestroyed();
@@ -734,5 +769,5 @@ public sealed class Runtime
         }
     }
 
-    private readonly record struct PendingDestroy(EngineObject Target, float Due);
+    private readonly record struct PendingDestroy(EngineObject Target, float Due, int Incarnation);
 }

@@ -50,21 +50,30 @@ public class TowerAttack : Behaviour
         }
 
         // Later projectiles are made when they fire, with the template and damage in force then, on real time.
-        Tweens.DelayedCall(SecondShotDelay, () => InstantiateProjectile(enemyUnit), true);
+        // The enemy's incarnation goes along: a pooled enemy spawned again meanwhile is not the one aimed at.
+        int incarnation = enemyUnit.SceneObject.Incarnation;
+        Tweens.DelayedCall(SecondShotDelay, DelayedShot, this, enemyUnit, incarnation, true);
         if (m == 2)
         {
             return;
         }
 
-        Tweens.DelayedCall(ThirdShotDelay, () => InstantiateProjectile(enemyUnit), true);
+        Tweens.DelayedCall(ThirdShotDelay, DelayedShot, this, enemyUnit, incarnation, true);
     }
 
-    private void InstantiateProjectile(EnemyUnit enemyUnit)
+    private static readonly Action<object?, object?, int> DelayedShot =
+        static (tower, enemy, incarnation) => ((TowerAttack)tower!).InstantiateProjectile((EnemyUnit)enemy!, incarnation);
+
+    private void InstantiateProjectile(EnemyUnit enemyUnit) => InstantiateProjectile(enemyUnit, enemyUnit.SceneObject.Incarnation);
+
+    private void InstantiateProjectile(EnemyUnit enemyUnit, int incarnation)
     {
         var template = AssetsConfiguration.instance.GetProjecticleTemplate();
         var at = ProjectileSpawnPoint != null ? ProjectileSpawnPoint.Position : Transform.Position;
-        var projectile = SceneObject.Instantiate(template, at, System.Numerics.Quaternion.Identity);
-        projectile.Shoot(enemyUnit, 0.5f);
+
+        // From the template's pool: shots come many times a second, and a landed arrow goes back to it.
+        var projectile = SceneObject.Spawn(template, at, System.Numerics.Quaternion.Identity);
+        projectile.Shoot(enemyUnit, 0.5f, incarnation);
     }
 
     public void UpdateSkillVisuals()

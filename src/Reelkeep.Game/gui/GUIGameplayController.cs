@@ -369,7 +369,9 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
         }
 
         var s = camera.WorldToScreenPoint(pos);
-        var coin = SceneObject.Instantiate(template, CoinsHolderPanel.Transform);
+
+        // From the coin template's pool: a coin every few kills, and a landed one goes back to it.
+        var coin = SceneObject.Spawn(template, CoinsHolderPanel.Transform);
         var rt = coin.GetComponent<RectTransform>();
         if (rt == null)
         {
@@ -378,20 +380,53 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
         }
 
         rt.AnchoredPosition = new Vector2(s.X - Screen.Width * 0.5f, s.Y - Screen.Height * 0.5f);
-        var start = rt.AnchoredPosition;
-        var end = CoinEndPos;
-        float flight = GUIConfiguration.instance.CoinAnimTime;
-        Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, start + new Vector2(0f, 50f), 0.3f)
-            .OnComplete(() => Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, end, flight)
-                .SetEase(Ease.InQuart)
-                .OnComplete(() =>
-                {
-                    GameManager.instance.Progress.AddCoins(1);
-                    UpdateCoinsCounter();
-                    // Landed coins go, so they never pile up under the holder.
-                    SceneObject.Destroy(coin);
-                }));
+        var flight = freeFlights.Count > 0 ? freeFlights.Pop() : new CoinFlight();
+        flight.Owner = this;
+        flight.Coin = coin;
+        flight.Rect = rt;
+        flight.Incarnation = coin.Incarnation;
+        flight.End = CoinEndPos;
+        flight.Seconds = GUIConfiguration.instance.CoinAnimTime;
+        Tweens.MoveAnchored(rt, rt.AnchoredPosition + new Vector2(0f, 50f), 0.3f, Easing.Default, CoinHopped, flight);
     }
+
+    // One coin on its way: what the hop and the flight need, reused from coin to coin.
+    private sealed class CoinFlight
+    {
+        public GUIGameplayController? Owner;
+        public SceneObject? Coin;
+        public RectTransform? Rect;
+        public int Incarnation;
+        public Vector2 End;
+        public float Seconds;
+    }
+
+    private readonly Stack<CoinFlight> freeFlights = new();
+
+    private static readonly Action<object?> CoinHopped = static state =>
+    {
+        var f = (CoinFlight)state!;
+        Tweens.MoveAnchored(f.Rect!, f.End, f.Seconds, Ease.InQuart, CoinLanded, f);
+    };
+
+    private static readonly Action<object?> CoinLanded = static state =>
+    {
+        var f = (CoinFlight)state!;
+        GameManager.instance.Progress.AddCoins(1);
+        var owner = f.Owner!;
+        owner.UpdateCoinsCounter();
+
+        // Landed coins go, so they never pile up under the holder.
+        if (f.Coin!.Incarnation == f.Incarnation)
+        {
+            SceneObject.Destroy(f.Coin);
+        }
+
+        f.Coin = null;
+        f.Rect = null;
+        f.Owner = null;
+        owner.freeFlights.Push(f);
+    };
 
     private void UpdateCoinsCounter()
     {
