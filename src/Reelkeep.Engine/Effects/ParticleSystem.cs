@@ -77,6 +77,13 @@ public sealed class ParticleSystem : Component
     /// walking component types never meet the span.)</summary>
     public ReadOnlySpan<Particle> GetParticles() => particles == null ? ReadOnlySpan<Particle>.Empty : particles.AsSpan(0, count);
 
+    // The buffer is made with the object, not at its first play: an effect that first plays in the middle of a
+    // battle (the sparks of an arrow's hit) then allocates nothing there.
+    protected internal override void Awake() => EnsureBuffer();
+
+    // A copy of a template gets its buffer at once, even while inactive (a hit effect waiting for its hit).
+    protected internal override void OnCloned(Component source) => EnsureBuffer();
+
     protected internal override void OnDisable() => Live.Remove(this);
 
     protected internal override void OnDestroy() => Live.Remove(this);

@@ -66,14 +66,16 @@ public sealed class TrailRenderer : Component
 
     protected internal override void OnDestroy() => Live.Remove(this);
 
+    protected internal override void Awake() => EnsureBuffer();
+
+    // A copy of a template gets its buffer at once, even while inactive (a hit effect waiting for its hit).
+    protected internal override void OnCloned(Component source) => EnsureBuffer();
+
     protected internal override void Update() => Sample(Engine.Time.GameTime);
 
-    /// <summary>Drops points older than <see cref="Time"/> at <paramref name="now"/> and, while emitting, lays the object's position.</summary>
-    public void Sample(float now)
+    // Made with the object rather than at its first sample, and kept by a pooled copy that is reused.
+    private void EnsureBuffer()
     {
-        // The live points are a window [start, start + count) of a buffer twice the trail's length: old points
-        // leave by moving the window's start, and the window slides back to the front only when it reaches the
-        // end, so a trail costs the same each frame however many points expire.
         int size = 2 * Math.Max(2, MaxPoints);
         if (points == null || points.Length != size)
         {
@@ -81,7 +83,16 @@ public sealed class TrailRenderer : Component
             start = 0;
             count = 0;
         }
+    }
 
+    /// <summary>Drops points older than <see cref="Time"/> at <paramref name="now"/> and, while emitting, lays the object's position.</summary>
+    public void Sample(float now)
+    {
+        // The live points are a window [start, start + count) of a buffer twice the trail's length: old points
+        // leave by moving the window's start, and the window slides back to the front only when it reaches the
+        // end, so a trail costs the same each frame however many points expire.
+        EnsureBuffer();
+        var points = this.points!;
         while (count > 0 && now - points[start].Time >= Time)
         {
             start++;

@@ -215,9 +215,10 @@ internal static class TemplateCloner
     {
         bool active = parentActive && o.ActiveSelf;
         o.SetActiveInHierarchyFlag(active);
-        foreach (var c in o.Transform.Children)
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            SetActiveFlags(c.SceneObject, active);
+            SetActiveFlags(children[i].SceneObject, active);
         }
     }
 

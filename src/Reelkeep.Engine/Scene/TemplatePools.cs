@@ -14,17 +14,26 @@ public sealed class TemplatePools
 {
     private readonly Runtime runtime;
     private readonly Dictionary<SceneObject, Stack<PooledCopy>> parked = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, int> made = new(ReferenceEqualityComparer.Instance);
+
+    private const int ChildrenReserved = 48;
 
     internal TemplatePools(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>Copies of <paramref name="template"/> parked and ready for reuse.</summary>
     public int ParkedCount(SceneObject template) => parked.TryGetValue(template, out var s) ? s.Count : 0;
 
+    /// <summary>Copies of <paramref name="template"/> made for its pool so far, parked or in use.</summary>
+    public int CopiesOf(SceneObject template) => made.GetValueOrDefault(template);
+
     /// <summary>Copies made for pools since the runtime started (not reuses).</summary>
     public int CopiesMade { get; private set; }
 
     /// <summary>Copies handed out again from a pool.</summary>
     public int Reuses { get; private set; }
+
+    /// <summary>Spawned copies destroyed for good because they were no longer whole when they came back.</summary>
+    public int Discarded { get; private set; }
 
     internal SceneObject Take(SceneObject template, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays)
     {
@@ -42,8 +51,14 @@ public sealed class TemplatePools
         }
 
         CopiesMade++;
+        made[template] = made.GetValueOrDefault(template) + 1;
         var pooled = new PooledCopy(template);
-        return TemplateCloner.Instantiate(template, position, rotation, parent, worldPositionStays, pooled);
+        var root = TemplateCloner.Instantiate(template, position, rotation, parent, worldPositionStays, pooled);
+
+        // Things get parented into spawned copies while they are in use (arrows stick in an enemy): room for
+        // them from the start, or each copy would grow its list of children the first few times it is hit.
+        root.Transform.ReserveChildren(ChildrenReserved);
+        return root;
     }
 
     /// <summary>
@@ -67,6 +82,7 @@ public sealed class TemplatePools
 
         if (!copy.IsIntact())
         {
+            Discarded++;
             runtime.DestroyObjectNow(root);
             return;
         }

@@ -25,6 +25,7 @@ public sealed class Tween
     private object? stateA, stateB;
     private int stateN;
     private RectTransform? anchored;
+    private Image? filled;
     private int anchoredIncarnation;
 
     internal Tween(float duration) => Duration = MathF.Max(0f, duration);
@@ -85,6 +86,17 @@ public sealed class Tween
         stateA = state;
     }
 
+    /// <summary>Readies a recycled (or new) tween that moves <paramref name="image"/>'s fill amount to <paramref name="end"/>.</summary>
+    internal void InitFill(Image image, float end, float duration, Ease ease)
+    {
+        Recyclable = true;
+        Duration = MathF.Max(0f, duration);
+        Ease = ease;
+        filled = image;
+        anchoredIncarnation = image.SceneObject.Incarnation;
+        toF = end;
+    }
+
     /// <summary>Back to a blank tween, for the runner's free list.</summary>
     internal void Recycle()
     {
@@ -101,6 +113,7 @@ public sealed class Tween
         stateA = stateB = null;
         stateN = 0;
         anchored = null;
+        filled = null;
         anchoredIncarnation = 0;
         Duration = 0f;
         Delay = 0f;
@@ -241,6 +254,11 @@ public sealed class Tween
         {
             fromV = anchored.AnchoredPosition;
         }
+
+        if (filled != null)
+        {
+            fromF = filled.FillAmount;
+        }
     }
 
     private void Apply(float k)
@@ -252,6 +270,11 @@ public sealed class Tween
         if (anchored != null && anchored.SceneObject.Incarnation == anchoredIncarnation)
         {
             anchored.AnchoredPosition = fromV + (toV - fromV) * k;
+        }
+
+        if (filled != null && filled.SceneObject.Incarnation == anchoredIncarnation)
+        {
+            filled.FillAmount = fromF + (toF - fromF) * k;
         }
     }
 }

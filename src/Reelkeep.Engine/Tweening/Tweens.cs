@@ -63,5 +63,14 @@ public static class Tweens
         runner.Add(t);
     }
 
+    /// <summary>Tweens <paramref name="image"/>'s fill amount to <paramref name="end"/> on game time; no handle, reused storage.</summary>
+    public static void FillAmount(Image image, float end, float duration, Ease ease)
+    {
+        var runner = Runtime.Current.Tweens;
+        var t = runner.Rent();
+        t.InitFill(image, end, duration, ease);
+        runner.Add(t);
+    }
+
     public static int Kill(object targetOrId, bool complete = false) => Runtime.Current.Tweens.Kill(targetOrId, complete);
 }

@@ -30,14 +30,13 @@ public class TowerAttack : Behaviour
 
     protected override void Awake()
     {
-        FirerateVisuals = new List<List<SceneObject>>
-        {
-            Firerate1Visuals,
-            Firerate2Visuals,
-            Firerate3Visuals,
-            Firerate4Visuals,
-            Firerate5Visuals,
-        };
+        // Refilled rather than replaced: a tower taken again from its pool keeps its list.
+        FirerateVisuals.Clear();
+        FirerateVisuals.Add(Firerate1Visuals);
+        FirerateVisuals.Add(Firerate2Visuals);
+        FirerateVisuals.Add(Firerate3Visuals);
+        FirerateVisuals.Add(Firerate4Visuals);
+        FirerateVisuals.Add(Firerate5Visuals);
     }
 
     public void ShootAt(EnemyUnit enemyUnit)

@@ -71,7 +71,7 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     public void RandomizeSkills()
     {
         SlotMachineAnimation?.PlaySlotAnimation();
-        Tweens.DelayedCall(SpinDelay, RandomizeLastThreeButtons, ignoreTimeScale: true);
+        Tweens.DelayedCall(SpinDelay, static (hud, _, _) => ((GUIGameplayController)hud!).RandomizeLastThreeButtons(), this, null, 0, ignoreTimeScale: true);
     }
 
     // A bare scene without the skill configuration spins an empty machine instead of failing.
@@ -246,7 +246,7 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
             }
         }
 
-        Tweens.DelayedCall(SpinDelay, RandomizeSkills, ignoreTimeScale: true);
+        Tweens.DelayedCall(SpinDelay, static (hud, _, _) => ((GUIGameplayController)hud!).RandomizeSkills(), this, null, 0, ignoreTimeScale: true);
     }
 
     // ---- Inventory ------------------------------------------------------------------------------------
@@ -432,8 +432,31 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     {
         if (CoinsText != null)
         {
-            CoinsText.Value = GameManager.instance.Progress.coins.ToString(CultureInfo.InvariantCulture);
+            CoinsText.Value = CoinsTextOf(GameManager.instance.Progress.coins);
         }
+    }
+
+    // The texts of the totals to come, made a run ahead whenever the counter is redrawn outside them: the
+    // total rises by one per landing coin, so a level's coins land without making a string each.
+    private const int CoinTextsAhead = 512;
+    private readonly string?[] coinTexts = new string?[CoinTextsAhead];
+    private int coinTextsFrom = -1;
+
+    private string CoinsTextOf(int coins)
+    {
+        int i = coins - coinTextsFrom;
+        if (coinTextsFrom < 0 || i < 0 || i >= CoinTextsAhead)
+        {
+            coinTextsFrom = coins;
+            for (int k = 0; k < CoinTextsAhead; k++)
+            {
+                coinTexts[k] = (coins + k).ToString(CultureInfo.InvariantCulture);
+            }
+
+            i = 0;
+        }
+
+        return coinTexts[i]!;
     }
 
     internal void UpdateCastleHealth(int currentHP, int currentMaxHP)
@@ -453,8 +476,8 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
             return;
         }
 
-        Tweens.To(() => fill.FillAmount, v => fill.FillAmount = v, Ratio(currentHP, currentMaxHP), GameplayConfiguration.instance.CastleDamageDelay)
-            .SetEase(Ease.Linear);
+        // On reused storage: the castle is hit every damage interval while enemies stand at it.
+        Tweens.FillAmount(fill, Ratio(currentHP, currentMaxHP), GameplayConfiguration.instance.CastleDamageDelay, Ease.Linear);
     }
 
     // A castle without a maximum shows an empty bar.
