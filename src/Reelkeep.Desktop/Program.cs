@@ -21,7 +21,7 @@ if (options.ShowHelp)
 
 if (options.RebuildSkillPool)
 {
-    return SkillPoolRebuild.Run(Console.Out, Console.Error);
+    return SkillPoolRebuild.Run(options.ContentDir, Console.Out, Console.Error);
 }
 
 // Broken content stops the start before the game reads or rewrites the player's save.

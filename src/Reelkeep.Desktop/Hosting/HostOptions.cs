@@ -33,10 +33,12 @@ public sealed class HostOptions
             static (o, _) => o.Fullscreen = true),
         new("--headless", null, "Run without a window at a fixed 1/60 s frame, as fast as the machine allows (needs --autoplay).",
             static (o, _) => o.Headless = true),
-        new("--autoplay", "POLICY", "Let a bot play: 'greedy' (a fixed skill preference) or 'random' (any ready skill).",
+        new("--autoplay", "POLICY", "Let a bot play: 'greedy' (a fixed skill preference), 'random' (any ready skill) or 'none' (never picks).",
             static (o, v) => o.Autoplay = ParsePolicy("--autoplay", v)),
         new("--levels", "N", "With --headless: levels to play before quitting (default 30).",
             static (o, v) => o.Levels = ParseInt("--levels", v, 1)),
+        new("--sound-sample", "FILE", "With --headless: record the sound and mix the first 20 s of the last level played into FILE (WAVE).",
+            static (o, v) => o.SoundSamplePath = Path.GetFullPath(RequireNonEmpty("--sound-sample", v))),
         new(Game.SkillPoolCommand.Option, null, "Rebuild the weighted skill pool stored in the content's skill configuration, then exit.",
             static (o, _) => o.RebuildSkillPool = true),
         new("--save-stress", null, "For the save fault tests: save the changing progress over and over until killed (or N saves with --frames N).",
@@ -66,6 +68,9 @@ public sealed class HostOptions
     public bool Fullscreen { get; private set; }
 
     public bool Headless { get; private set; }
+
+    /// <summary>With <see cref="Headless"/>: where the offline mix of the last level's first seconds goes; null for none.</summary>
+    public string? SoundSamplePath { get; private set; }
 
     /// <summary>The autoplay bot's skill policy; null when a person plays.</summary>
     public AutoplayPolicy? Autoplay { get; private set; }
@@ -148,6 +153,11 @@ public sealed class HostOptions
             throw new HostOptionsException("Option --headless needs --autoplay POLICY: without a window nobody else can play.");
         }
 
+        if (options.SoundSamplePath != null && !options.Headless && !options.ShowHelp)
+        {
+            throw new HostOptionsException("Option --sound-sample needs --headless: the window plays its sound aloud instead.");
+        }
+
         return options;
     }
 
@@ -155,7 +165,8 @@ public sealed class HostOptions
     {
         "greedy" => AutoplayPolicy.Greedy,
         "random" => AutoplayPolicy.Random,
-        _ => throw new HostOptionsException($"Option {option} expects 'greedy' or 'random', got '{value}'."),
+        "none" => AutoplayPolicy.None,
+        _ => throw new HostOptionsException($"Option {option} expects 'greedy', 'random' or 'none', got '{value}'."),
     };
 
     private static OptionRow? Find(string name)

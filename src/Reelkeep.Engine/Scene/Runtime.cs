@@ -88,8 +88,23 @@ public sealed class Runtime
 
     // ---- Frame loop ------------------------------------------------------------------------------------
 
-    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="realDeltaSeconds"/> real time: <see cref="Clock.StepsPerFrame"/> whole
+    /// frames of that length, drawn once after the last. The count is read once, so a change takes effect on the
+    /// next frame.
+    /// </summary>
     public void Frame(float realDeltaSeconds)
+    {
+        int steps = Math.Max(1, Clock.StepsPerFrame);
+        for (int i = 1; i < steps; i++)
+        {
+            Step(realDeltaSeconds, draw: false);
+        }
+
+        Step(realDeltaSeconds, draw: true);
+    }
+
+    private void Step(float realDeltaSeconds, bool draw)
     {
         if (shutDown)
         {
@@ -101,6 +116,7 @@ public sealed class Runtime
         try
         {
             Clock.Advance(realDeltaSeconds);
+            Audio.Output.Update(Clock.UnscaledDeltaTime);
             // Components that joined after last frame's first-frame point get that hook before their first
             // physics step, not only before their first frame update.
             RunStarts();
@@ -109,16 +125,9 @@ public sealed class Runtime
             RunUpdates();
             Scheduler.ResumeFrameWaits();
             Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
-            if (Draw != null)
+            if (draw && Draw != null)
             {
-                try
-                {
-                    Draw();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(Draw);
             }
 
             Scheduler.ResumeEndOfFrame();
@@ -153,14 +162,7 @@ public sealed class Runtime
                     var c = fixedList[i];
                     if (c.Started && c.EnabledCalled && c.Enabled && !c.Destroyed)
                     {
-                        try
-                        {
-                            c.FixedUpdate();
-                        }
-                        catch (Exception e)
-                        {
-                            Log.Exception(e);
-                        }
+                        GuardedHook.Call(c, new FixedUpdateHook());
                     }
                 }
 
@@ -198,14 +200,7 @@ public sealed class Runtime
                 c.Started = true;
                 if ((c.Hooks & HookMask.Start) != 0)
                 {
-                    try
-                    {
-                        c.Start();
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Exception(e);
-                    }
+                    GuardedHook.Call(c, new StartHook());
                 }
             }
         }
@@ -221,14 +216,7 @@ public sealed class Runtime
             var c = updateList[i];
             if (c.Started && c.EnabledCalled && c.Enabled && !c.Destroyed)
             {
-                try
-                {
-                    c.Update();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new UpdateHook());
             }
         }
     }
@@ -240,13 +228,13 @@ public sealed class Runtime
             return;
         }
 
-        float now = Clock.GameTime;
+        double now = Clock.GameTime;
         dueDestroy.Clear();
         int w = 0;
         for (int i = 0; i < pendingDestroy.Count; i++)
         {
             var p = pendingDestroy[i];
-            if (p.Due <= now + 1e-6f)
+            if (p.Due <= now + 1e-6)
             {
                 // A pooled copy parked and spawned again since is another object now: not this one's to destroy.
                 if (IncarnationOf(p.Target) == p.Incarnation)
@@ -298,14 +286,7 @@ public sealed class Runtime
         {
             if ((c.Hooks & HookMask.Pause) != 0 && !c.Destroyed && c.IsActiveAndEnabled)
             {
-                try
-                {
-                    c.OnApplicationPause(paused);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new PauseHook(paused));
             }
         }
     }
@@ -318,14 +299,7 @@ public sealed class Runtime
         {
             if ((c.Hooks & HookMask.Quit) != 0 && !c.Destroyed && c.IsActiveAndEnabled)
             {
-                try
-                {
-                    c.OnApplicationQuit();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new QuitHook());
             }
         }
 
@@ -348,14 +322,7 @@ public sealed class Runtime
             var c = list[i];
             if ((c.Hooks & HookMask.Trigger) != 0 && c.IsActiveAndEnabled)
             {
-                try
-                {
-                    c.OnTriggerEnter(other);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new TriggerEnterHook(other));
             }
         }
     }
@@ -457,14 +424,7 @@ public sealed class Runtime
         if (!c.Awoken && !c.IsDestroyed)
         {
             c.Awoken = true;
-            try
-            {
-                c.Awake();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new AwakeHook());
         }
 
         RefreshEnabledState(c);
@@ -493,25 +453,11 @@ public sealed class Runtime
                 startQueue.Add(c);
             }
 
-            try
-            {
-                c.OnEnable();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new EnableHook());
         }
         else
         {
-            try
-            {
-                c.OnDisable();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new DisableHook());
         }
     }
 
@@ -541,7 +487,8 @@ public sealed class Runtime
         }
 
         o.SetActiveInHierarchyFlag(true);
-        // Copy: a hook may add components to this object.
+        // The live list, walked by index: a hook may add components to this object (they wake as they are
+        // added, and Wake passes over them here).
         var list = o.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -687,14 +634,7 @@ public sealed class Runtime
             c.StopOwnCoroutines();
             if (c.Awoken)
             {
-                try
-                {
-                    c.OnDestroy();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new DestroyHook());
             }
 
             c.Destroyed = true;
@@ -729,26 +669,12 @@ public sealed class Runtime
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            try
-            {
-                c.OnDisable();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new DisableHook());
         }
 
         if (c.Awoken)
         {
-            try
-            {
-                c.OnDestroy();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new DestroyHook());
         }
 
         c.Destroyed = true;
@@ -769,5 +695,5 @@ public sealed class Runtime
         }
     }
 
-    private readonly record struct PendingDestroy(EngineObject Target, float Due, int Incarnation);
+    private readonly record struct PendingDestroy(EngineObject Target, double Due, int Incarnation);
 }

@@ -72,6 +72,7 @@ public class TowerAttack : Behaviour
 
         // From the template's pool: shots come many times a second, and a landed arrow goes back to it.
         var projectile = SceneObject.Spawn(template, at, System.Numerics.Quaternion.Identity);
+        GameAudio.Play(SoundId.TowerShot, at);
         projectile.Shoot(enemyUnit, 0.5f, incarnation);
     }
 

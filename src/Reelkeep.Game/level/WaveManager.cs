@@ -238,8 +238,11 @@ public class WaveManager : SingletonBehaviour<WaveManager>
         // From the template's pool: the body of a dead enemy goes back to it when it is removed.
         var enemy = SceneObject.Spawn(template, position, Quaternion.Identity);
         enemy.GoOnPhysics();
-        allAliveEnemies.Add(enemy);
+        AddUnitToAliveList(enemy);
     }
+
+    /// <summary>Lists an enemy until its death; spawning lists every enemy it makes.</summary>
+    internal void AddUnitToAliveList(EnemyUnit enemy) => allAliveEnemies.Add(enemy);
 
     public void RemoveUnitFromAliveList(EnemyUnit e)
     {
