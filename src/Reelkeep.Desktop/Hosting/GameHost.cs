@@ -22,6 +22,7 @@ internal sealed class GameHost
     private bool captureThisFrame;
     private bool seenFullscreenPreference;
     private AutoplayBot? bot;
+    private bool firstFrameDrawn;
 
     public GameHost(HostOptions options) => this.options = options;
 
@@ -41,6 +42,7 @@ internal sealed class GameHost
 
         OpenLog();
         Log.Info($"Reelkeep starting (seed {seed}).");
+        Log.Info($"Reelkeep {AppVersion.Text} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}).");
         RaylibLog.Install();
 
         if (!WindowOpener.Open(options.WindowWidth, options.WindowHeight, Title, ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint))
@@ -51,6 +53,7 @@ internal sealed class GameHost
 
         // Escape is the game's back key; Raylib would otherwise close the window on it.
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         FitToMonitor();
         Raylib.SetWindowMinSize(180, 320);
         seenFullscreenPreference = GuiSettings.Fullscreen;
@@ -141,6 +144,13 @@ internal sealed class GameHost
         finally
         {
             Raylib.EndDrawing();
+        }
+
+        if (!firstFrameDrawn)
+        {
+            // The start-up benchmark waits for this line.
+            firstFrameDrawn = true;
+            Log.Info($"First frame drawn {StartupClock.SinceLaunchMilliseconds()} ms after launch.");
         }
     }
 
