@@ -29,10 +29,12 @@ def wave(cls, count, start, pattern=HAOTIC, delay=1.0, offset=1.4):
 
 
 LEVELS = {
-    "Opening_1": [wave(Q, 6, 2, HAOTIC, 1.0), wave(M, 4, 9, HAOTIC, 1.5), wave(Q, 6, 17, TRIANGLE, offset=1.1), wave(M, 4, 25, SQUARE, offset=1.4)],
-    "Opening_2": [wave(M, 5, 2, HAOTIC, 1.2), wave(Q, 8, 8, HAOTIC, 0.6), wave(M, 6, 16, TRIANGLE, offset=1.3), wave(Q, 4, 24, SQUARE, offset=1.0), wave(M, 3, 30, HAOTIC, 1.0)],
-    "Opening_3": [wave(Q, 10, 2, HAOTIC, 0.5), wave(M, 4, 10, SQUARE, offset=1.4), wave(Q, 6, 18, TRIANGLE, offset=1.1), wave(H, 1, 26, HAOTIC, 1.0), wave(M, 5, 30, HAOTIC, 1.0)],
-    "Opening_4": [wave(M, 6, 2, TRIANGLE, offset=1.3), wave(Q, 6, 9, HAOTIC, 0.7), wave(M, 4, 18, SQUARE, offset=1.4), wave(Q, 9, 26, TRIANGLE, offset=1.0)],
+    # The openings are the first level of every world, played with no upgrade at all: small groups spaced so
+    # that the three starting towers keep up, teaching the classes one at a time.
+    "Opening_1": [wave(Q, 5, 2, HAOTIC, 2.2), wave(M, 3, 15, HAOTIC, 3.5), wave(Q, 4, 27, TRIANGLE, offset=1.1), wave(M, 2, 35, HAOTIC, 3.0)],
+    "Opening_2": [wave(M, 3, 2, HAOTIC, 3.5), wave(Q, 5, 14, HAOTIC, 2.0), wave(M, 2, 26, HAOTIC, 3.5), wave(Q, 4, 34, SQUARE, offset=1.0)],
+    "Opening_3": [wave(Q, 6, 2, HAOTIC, 2.0), wave(M, 3, 16, HAOTIC, 3.5), wave(Q, 4, 28, TRIANGLE, offset=1.1), wave(H, 1, 36, HAOTIC, 1.0)],
+    "Opening_4": [wave(Q, 4, 2, TRIANGLE, offset=1.1), wave(M, 3, 10, HAOTIC, 3.5), wave(Q, 5, 23, HAOTIC, 1.8), wave(M, 2, 33, HAOTIC, 3.0)],
     "Middle_1": [wave(M, 6, 2, HAOTIC, 1.0), wave(Q, 10, 8, TRIANGLE, offset=1.1), wave(H, 2, 14, HAOTIC, 3.0), wave(M, 9, 22, SQUARE, offset=1.4), wave(Q, 8, 30, HAOTIC, 0.5), wave(H, 3, 36, TRIANGLE, offset=1.9)],
     "Middle_2": [wave(Q, 8, 2, HAOTIC, 0.6), wave(H, 4, 8, SQUARE, offset=1.9), wave(M, 10, 16, TRIANGLE, offset=1.3), wave(Q, 9, 24, SQUARE, offset=1.0), wave(M, 6, 32, HAOTIC, 0.8)],
     "Middle_3": [wave(M, 8, 2, HAOTIC, 0.9), wave(H, 3, 10, TRIANGLE, offset=1.9), wave(Q, 12, 17, HAOTIC, 0.4), wave(M, 9, 26, SQUARE, offset=1.4), wave(H, 3, 36, HAOTIC, 2.0)],

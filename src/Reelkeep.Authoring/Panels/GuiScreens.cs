@@ -8,6 +8,9 @@ namespace Reelkeep.Authoring;
 public sealed class GuiScreens
 {
     public required SceneObject Root { get; init; }
+
+    /// <summary>The band that tells the player what went wrong (a save that could not be written, a repaired save).</summary>
+    public GUINoticeBanner? Notice { get; init; }
     public required Canvas Canvas { get; init; }
     public required GUISystem System { get; init; }
     public required GUIManager Manager { get; init; }

@@ -74,6 +74,10 @@ public sealed class GameScene
         scene.GameManager = game.AddComponent<GameManager>();
         scene.GameManager.WinPartcleGO = winParticles;
 
+        // The analytics and social hooks live in the scene like every other manager.
+        game.AddComponent<GameAnalyticsManager>();
+        game.AddComponent<FacebookManager>();
+
         var level = Shapes.Group(managers.Transform, "LevelManager", Vector3.Zero);
         level.AddComponent<LevelManager>();
         var waves = level.AddComponent<WaveManager>();

@@ -34,7 +34,7 @@ public sealed class HostOptions
             static (o, _) => o.Fullscreen = true),
         new("--headless", null, "Run without a window at a fixed 1/60 s frame, as fast as the machine allows (needs --autoplay).",
             static (o, _) => o.Headless = true),
-        new("--autoplay", "POLICY", "Let a bot play: 'greedy' (a fixed skill preference) or 'random' (any ready skill).",
+        new("--autoplay", "POLICY", "Let a bot play: 'greedy' (a fixed skill preference), 'random' (any ready skill) or 'none' (never picks).",
             static (o, v) => o.Autoplay = ParsePolicy("--autoplay", v)),
         new("--levels", "N", "With --headless: levels to play before quitting (default 30).",
             static (o, v) => o.Levels = ParseInt("--levels", v, 1)),
@@ -158,7 +158,8 @@ public sealed class HostOptions
     {
         "greedy" => AutoplayPolicy.Greedy,
         "random" => AutoplayPolicy.Random,
-        _ => throw new HostOptionsException($"Option {option} expects 'greedy' or 'random', got '{value}'."),
+        "none" => AutoplayPolicy.None,
+        _ => throw new HostOptionsException($"Option {option} expects 'greedy', 'random' or 'none', got '{value}'."),
     };
 
     private static OptionRow? Find(string name)

@@ -137,8 +137,6 @@ public static class Resources
 
     // ---- Sprites ---------------------------------------------------------------------------------------
 
-    public static void RegisterSprite(string path, Sprite sprite) => Sprites[Normalize(path)] = sprite;
-
     /// <summary>The sprite at <paramref name="path"/>: a registered one, or an image file in the resources folder.</summary>
     public static Sprite? LoadSprite(string path)
     {
@@ -183,8 +181,6 @@ public static class Resources
     /// <summary>The component of type T on the root of the template at <paramref name="path"/>.</summary>
     public static T? LoadTemplate<T>(string path)
         where T : Component => LoadTemplate(path)?.GetComponent<T>();
-
-    public static IReadOnlyCollection<string> TemplatePathList => TemplateTable.Keys;
 
     // ---- Writing ---------------------------------------------------------------------------------------
 

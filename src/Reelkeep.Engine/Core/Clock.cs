@@ -1,15 +1,18 @@
 namespace Reelkeep.Engine;
 
-/// <summary>The engine's frame clock. Advanced once per frame by the runtime.</summary>
+/// <summary>
+/// The engine's frame clock. Advanced once per frame by the runtime. The running totals are doubles: a float
+/// total of 1/60 s frames drifts by seconds within an hour of play, while a frame's delta is fine as a float.
+/// </summary>
 public sealed class Clock
 {
     public float DeltaTime { get; private set; }
 
     public float UnscaledDeltaTime { get; private set; }
 
-    public float GameTime { get; private set; }
+    public double GameTime { get; private set; }
 
-    public float RealTime { get; private set; }
+    public double RealTime { get; private set; }
 
     public float TimeScale { get; set; } = 1f;
 

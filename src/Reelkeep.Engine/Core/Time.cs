@@ -11,10 +11,10 @@ public static class Time
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
 
     /// <summary>Game time: scaled seconds since start.</summary>
-    public static float GameTime => C.GameTime;
+    public static double GameTime => C.GameTime;
 
     /// <summary>Unscaled seconds since start, counted from the frame clock (not the wall clock).</summary>
-    public static float RealtimeSinceStartup => C.RealTime;
+    public static double RealtimeSinceStartup => C.RealTime;
 
     public static float TimeScale
     {

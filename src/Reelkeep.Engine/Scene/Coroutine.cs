@@ -11,7 +11,7 @@ public sealed class Coroutine
     internal IEnumerator? Routine;
     internal Stack<IEnumerator>? Nested;
     internal WaitKind Kind;
-    internal float ResumeAt;
+    internal double ResumeAt;
     internal int ResumeFrame;
     internal Coroutine? Awaited;
 

@@ -140,8 +140,8 @@ internal sealed class CoroutineScheduler
 
             bool ready = frame >= co.ResumeFrame && co.Kind switch
             {
-                WaitKind.GameSeconds => clock.GameTime >= co.ResumeAt - 1e-5f,
-                WaitKind.RealSeconds => clock.RealTime >= co.ResumeAt - 1e-5f,
+                WaitKind.GameSeconds => clock.GameTime >= co.ResumeAt - 1e-5,
+                WaitKind.RealSeconds => clock.RealTime >= co.ResumeAt - 1e-5,
                 WaitKind.Routine => co.Awaited!.IsDone,
                 _ => true,
             };

@@ -107,14 +107,7 @@ public sealed class Runtime
             Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
             if (Draw != null)
             {
-                try
-                {
-                    Draw();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(Draw);
             }
 
             Scheduler.ResumeEndOfFrame();
@@ -149,14 +142,7 @@ public sealed class Runtime
                     var c = fixedList[i];
                     if (c.Started && c.EnabledCalled && c.Enabled && !c.Destroyed)
                     {
-                        try
-                        {
-                            c.FixedUpdate();
-                        }
-                        catch (Exception e)
-                        {
-                            Log.Exception(e);
-                        }
+                        GuardedHook.Call(c, new FixedUpdateHook());
                     }
                 }
 
@@ -194,14 +180,7 @@ public sealed class Runtime
                 c.Started = true;
                 if ((c.Hooks & HookMask.Start) != 0)
                 {
-                    try
-                    {
-                        c.Start();
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Exception(e);
-                    }
+                    GuardedHook.Call(c, new StartHook());
                 }
             }
         }
@@ -217,14 +196,7 @@ public sealed class Runtime
             var c = updateList[i];
             if (c.Started && c.EnabledCalled && c.Enabled && !c.Destroyed)
             {
-                try
-                {
-                    c.Update();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new UpdateHook());
             }
         }
     }
@@ -236,13 +208,13 @@ public sealed class Runtime
             return;
         }
 
-        float now = Clock.GameTime;
+        double now = Clock.GameTime;
         dueDestroy.Clear();
         int w = 0;
         for (int i = 0; i < pendingDestroy.Count; i++)
         {
             var p = pendingDestroy[i];
-            if (p.Due <= now + 1e-6f)
+            if (p.Due <= now + 1e-6)
             {
                 dueDestroy.Add(p.Target);
             }
@@ -290,14 +262,7 @@ public sealed class Runtime
         {
             if ((c.Hooks & HookMask.Pause) != 0 && !c.Destroyed && c.IsActiveAndEnabled)
             {
-                try
-                {
-                    c.OnApplicationPause(paused);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new PauseHook(paused));
             }
         }
     }
@@ -310,14 +275,7 @@ public sealed class Runtime
         {
             if ((c.Hooks & HookMask.Quit) != 0 && !c.Destroyed && c.IsActiveAndEnabled)
             {
-                try
-                {
-                    c.OnApplicationQuit();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new QuitHook());
             }
         }
 
@@ -340,14 +298,7 @@ public sealed class Runtime
             var c = list[i];
             if ((c.Hooks & HookMask.Trigger) != 0 && c.IsActiveAndEnabled)
             {
-                try
-                {
-                    c.OnTriggerEnter(other);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new TriggerEnterHook(other));
             }
         }
     }
@@ -449,14 +400,7 @@ public sealed class Runtime
         if (!c.Awoken && !c.IsDestroyed)
         {
             c.Awoken = true;
-            try
-            {
-                c.Awake();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new AwakeHook());
         }
 
         RefreshEnabledState(c);
@@ -485,25 +429,11 @@ public sealed class Runtime
                 startQueue.Add(c);
             }
 
-            try
-            {
-                c.OnEnable();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new EnableHook());
         }
         else
         {
-            try
-            {
-                c.OnDisable();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new DisableHook());
         }
     }
 
@@ -533,7 +463,8 @@ public sealed class Runtime
         }
 
         o.SetActiveInHierarchyFlag(true);
-        // Copy: a hook may add components to this object.
+        // The live list, walked by index: a hook may add components to this object (they wake as they are
+        // added, and Wake passes over them here).
         var list = o.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -663,14 +594,7 @@ public sealed class Runtime
             c.StopOwnCoroutines();
             if (c.Awoken)
             {
-                try
-                {
-                    c.OnDestroy();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new DestroyHook());
             }
 
             c.Destroyed = true;
@@ -694,26 +618,12 @@ public sealed class Runtime
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            try
-            {
-                c.OnDisable();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new DisableHook());
         }
 
         if (c.Awoken)
         {
-            try
-            {
-                c.OnDestroy();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new DestroyHook());
         }
 
         c.Destroyed = true;
@@ -734,5 +644,5 @@ public sealed class Runtime
         }
     }
 
-    private readonly record struct PendingDestroy(EngineObject Target, float Due);
+    private readonly record struct PendingDestroy(EngineObject Target, double Due);
 }

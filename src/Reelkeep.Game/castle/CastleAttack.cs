@@ -37,7 +37,7 @@ public class CastleAttack : SingletonBehaviour<CastleAttack>
     [NonSerialized] private List<EnemyUnit>? closest;
     [NonSerialized] private List<float>? closestKeys;
     [NonSerialized] private List<EnemyUnit>? targets;
-    [NonSerialized] private Action<GameState, GameState>? onPreChange;
+    [NonSerialized] private GameStateListener? stateListener;
 
     public int TowerCount => AllTowers.Count;
 
@@ -52,19 +52,9 @@ public class CastleAttack : SingletonBehaviour<CastleAttack>
 
     protected override void Start() => IsShooting = true;
 
-    protected override void OnEnable()
-    {
-        onPreChange ??= OnGameStatePreChange;
-        Messenger<GameState, GameState>.AddListener(Message.PreGameStateChange, onPreChange);
-    }
+    protected override void OnEnable() => (stateListener ??= new(OnGameStatePreChange)).Listen();
 
-    protected override void OnDisable()
-    {
-        if (onPreChange != null)
-        {
-            Messenger<GameState, GameState>.RemoveListener(Message.PreGameStateChange, onPreChange);
-        }
-    }
+    protected override void OnDisable() => stateListener?.StopListening();
 
     public void OnGameStatePreChange(GameState newGameState, GameState previousGameState)
     {

@@ -95,7 +95,18 @@ public class Projectile : Behaviour
         }
 
         var next = currentFlatPosition + new Vector3(0f, heightOffset, 0f);
-        Transform.SetPositionAndRotation(next, EngineMath.LookRotation(next - previousArcPosition, EngineMath.Up));
+        var heading = next - previousArcPosition;
+
+        // Standing still (the game is paused): no direction to look along, so the arrow keeps its heading.
+        if (heading.LengthSquared() > 1e-12f)
+        {
+            Transform.SetPositionAndRotation(next, EngineMath.LookRotation(heading, EngineMath.Up));
+        }
+        else
+        {
+            Transform.Position = next;
+        }
+
         previousArcPosition = next;
     }
 

@@ -14,8 +14,6 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     /// <summary>Pause between a pick (or a spin's start) and what follows it, on real time.</summary>
     private const float SpinDelay = 0.3f;
 
-    private const int DrawListMinimum = 8;
-
     public CanvasGroup? CastleHealthCG;
     public Image? CastleHPFill;
     public List<GUISkillButton> AllSkillButtons = new();
@@ -23,7 +21,6 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     public GUISkillButton? Column2_LastSkillButton;
     public GUISkillButton? Column3_LastSkillButton;
     public SlotMachineAnimation? SlotMachineAnimation;
-    private List<SkillSO> allAvailableSkills = new();
     public List<GUISkillPanel> allSkillSlots = new();
     private int visibleSlots;
     public Text? CoinsText;
@@ -34,11 +31,12 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     [NonSerialized] private bool started;
     [NonSerialized] private int coinEndWidth;
     [NonSerialized] private int coinEndHeight;
-    private int[] recorded = new int[3];
-    private SkillSO[] moved = new SkillSO[3];
+    [NonSerialized] private SkillDrawList<SkillSO>? draws;
+
+    private SkillDrawList<SkillSO> Draws => draws ??= new SkillDrawList<SkillSO>();
 
     /// <summary>The live draw list (tests arrange it; nothing else should write it).</summary>
-    internal List<SkillSO> DrawList => allAvailableSkills;
+    internal List<SkillSO> DrawList => Draws.Entries;
 
     public int VisibleSlots => visibleSlots;
 
@@ -82,12 +80,7 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     /// <summary>A fresh shuffled copy of the weighted pool.</summary>
     public void SetSkillList()
     {
-        allAvailableSkills = new List<SkillSO>(Pool);
-        for (int n = allAvailableSkills.Count; n >= 2; n--)
-        {
-            int k = Rng.Range(0, n);
-            (allAvailableSkills[k], allAvailableSkills[n - 1]) = (allAvailableSkills[n - 1], allAvailableSkills[k]);
-        }
+        Draws.Refill(Pool);
     }
 
     /// <summary>Fills the reel strips in the pool's own order so they show skills while they scroll.</summary>
@@ -107,117 +100,16 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
 
     private void RandomizeLastThreeButtons()
     {
-        if (allAvailableSkills.Count < DrawListMinimum)
-        {
-            SetSkillList();
-        }
-
-        var list = allAvailableSkills;
-        if (list.Count == 0 || Column1_LastSkillButton == null || Column2_LastSkillButton == null || Column3_LastSkillButton == null)
+        Draws.RefillIfShort(Pool);
+        if (Column1_LastSkillButton == null || Column2_LastSkillButton == null || Column3_LastSkillButton == null
+            || !Draws.Draw(out var first, out var second, out var third))
         {
             return;
         }
 
-        recorded[0] = 0;
-        recorded[1] = 1;
-        recorded[2] = 2;
-        // A pool shorter than three repeats its entries rather than stopping the HUD.
-        Column1_LastSkillButton.SetButton(list[0]);
-        Column2_LastSkillButton.SetButton(list[1 % list.Count]);
-        Column3_LastSkillButton.SetButton(list[2 % list.Count]);
-
-        // Five checks in this order, each on the skills as they are at that moment; nothing checks again.
-        if (Same(Column1_LastSkillButton, Column2_LastSkillButton))
-        {
-            Replace(Column2_LastSkillButton, 1, 3);
-        }
-
-        if (Same(Column2_LastSkillButton, Column3_LastSkillButton))
-        {
-            Replace(Column3_LastSkillButton, 2, 4);
-        }
-
-        if (Same(Column1_LastSkillButton, Column3_LastSkillButton))
-        {
-            Replace(Column3_LastSkillButton, 2, 5);
-        }
-
-        if (Same(Column2_LastSkillButton, Column3_LastSkillButton))
-        {
-            Replace(Column3_LastSkillButton, 2, 6);
-        }
-
-        if (Same(Column1_LastSkillButton, Column3_LastSkillButton))
-        {
-            Replace(Column3_LastSkillButton, 2, 7);
-        }
-
-        MoveRecordedToEnd();
-    }
-
-    private static bool Same(GUISkillButton a, GUISkillButton b) => ReferenceEquals(a.currentSkill, b.currentSkill);
-
-    private void Replace(GUISkillButton column, int columnIndex, int entry)
-    {
-        // A pool too short to reach the entry keeps the duplicate.
-        if (entry < allAvailableSkills.Count)
-        {
-            column.SetButton(allAvailableSkills[entry]);
-            recorded[columnIndex] = entry;
-        }
-    }
-
-    /// <summary>The shown entries go to the end in column order, so the next spin draws from the others.</summary>
-    private void MoveRecordedToEnd()
-    {
-        var list = allAvailableSkills;
-        int count = 0;
-        for (int c = 0; c < 3; c++)
-        {
-            bool repeat = false;
-            for (int d = 0; d < c; d++)
-            {
-                repeat |= recorded[d] == recorded[c];
-            }
-
-            if (!repeat && recorded[c] < list.Count)
-            {
-                moved[count++] = list[recorded[c]];
-            }
-            else
-            {
-                recorded[c] = -1;
-            }
-        }
-
-        // Remove from the highest position down so the lower positions stay valid.
-        for (int pass = 0; pass < 3; pass++)
-        {
-            int highest = -1;
-            int at = -1;
-            for (int c = 0; c < 3; c++)
-            {
-                if (recorded[c] > highest)
-                {
-                    highest = recorded[c];
-                    at = c;
-                }
-            }
-
-            if (at < 0)
-            {
-                break;
-            }
-
-            list.RemoveAt(highest);
-            recorded[at] = -1;
-        }
-
-        for (int i = 0; i < count; i++)
-        {
-            list.Add(moved[i]);
-            moved[i] = null!;
-        }
+        Column1_LastSkillButton.SetButton(first);
+        Column2_LastSkillButton.SetButton(second);
+        Column3_LastSkillButton.SetButton(third);
     }
 
     /// <summary>Column 3 has stopped: the offered skills start loading.</summary>
@@ -237,14 +129,7 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
         Column3_LastSkillButton?.LockButton(true);
         SkillManager.instance.AddSkill(skill);
         AddSkillToInventory(skill);
-        for (int i = 0; i < allAvailableSkills.Count; i++)
-        {
-            if (ReferenceEquals(allAvailableSkills[i], skill))
-            {
-                allAvailableSkills.RemoveAt(i);
-                break;
-            }
-        }
+        Draws.Remove(skill);
 
         Tweens.DelayedCall(SpinDelay, RandomizeSkills, ignoreTimeScale: true);
     }
@@ -261,14 +146,14 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
         }
 
         var p = GameManager.instance.Progress;
-        AddSkillToInventory(cfg.RangeSkillSO, p.RangeUpgades);
-        AddSkillToInventory(cfg.FirerateSkillSO, p.FirerateUpgades);
-        AddSkillToInventory(cfg.DamageSkillSO, p.DamageUpgades);
-        AddSkillToInventory(cfg.TowerSkillSO, p.TowersUpgrades);
-        AddSkillToInventory(cfg.MultishotSkillSO, p.MultishotUpgades);
-        AddSkillToInventory(cfg.FrontArrowSkillSO, p.FrontArrowsUpgrades);
-        AddSkillToInventory(cfg.HealthSkillSO, p.HealthUpgades);
-        AddSkillToInventory(cfg.MaxHealthSkillSO, p.MaxHealthUpgrades);
+        AddSkillToInventory(cfg.RangeSkillSO, p.UpgradeCount(SkillType.Range));
+        AddSkillToInventory(cfg.FirerateSkillSO, p.UpgradeCount(SkillType.Firerate));
+        AddSkillToInventory(cfg.DamageSkillSO, p.UpgradeCount(SkillType.Damage));
+        AddSkillToInventory(cfg.TowerSkillSO, p.UpgradeCount(SkillType.Towers));
+        AddSkillToInventory(cfg.MultishotSkillSO, p.UpgradeCount(SkillType.Multishot));
+        AddSkillToInventory(cfg.FrontArrowSkillSO, p.UpgradeCount(SkillType.FrontArrow));
+        AddSkillToInventory(cfg.HealthSkillSO, p.UpgradeCount(SkillType.Health));
+        AddSkillToInventory(cfg.MaxHealthSkillSO, p.UpgradeCount(SkillType.MaxHealth));
     }
 
     public void ClearSkillInventory()

@@ -12,6 +12,7 @@ public class GUIManager : Behaviour
     public static GUIManager? instance;
 
     [NonSerialized] private bool duplicate;
+    [NonSerialized] private GameStateListener? stateListener;
 
     static GUIManager() => EngineReset.Register(static () => instance = null);
 
@@ -39,17 +40,12 @@ public class GUIManager : Behaviour
     {
         if (!duplicate)
         {
-            Messenger<GameState, GameState>.AddListener(Message.PreGameStateChange, OnGameStatePreChange);
+            (stateListener ??= new(OnGameStatePreChange)).Listen();
         }
     }
 
-    protected override void OnDisable()
-    {
-        if (!duplicate)
-        {
-            Messenger<GameState, GameState>.RemoveListener(Message.PreGameStateChange, OnGameStatePreChange);
-        }
-    }
+    // A duplicate never listens, so there is nothing of its own to stop.
+    protected override void OnDisable() => stateListener?.StopListening();
 
     protected override void OnDestroy()
     {

@@ -237,8 +237,11 @@ public class WaveManager : SingletonBehaviour<WaveManager>
         var template = AssetsConfiguration.instance.GetEnemyTemplate(w.EnemyClass);
         var enemy = SceneObject.Instantiate(template, position, Quaternion.Identity);
         enemy.GoOnPhysics();
-        allAliveEnemies.Add(enemy);
+        AddUnitToAliveList(enemy);
     }
+
+    /// <summary>Lists an enemy until its death; spawning lists every enemy it makes.</summary>
+    internal void AddUnitToAliveList(EnemyUnit enemy) => allAliveEnemies.Add(enemy);
 
     public void RemoveUnitFromAliveList(EnemyUnit e)
     {

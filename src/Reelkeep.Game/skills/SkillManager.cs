@@ -16,21 +16,11 @@ public class SkillManager : SingletonBehaviour<SkillManager>
     public int CurrentFrontArrows;
     public int CurrentMaxHealth;
 
-    [NonSerialized] private Action<GameState, GameState>? onPreChange;
+    [NonSerialized] private GameStateListener? stateListener;
 
-    protected override void OnEnable()
-    {
-        onPreChange ??= OnGameStatePreChange;
-        Messenger<GameState, GameState>.AddListener(Message.PreGameStateChange, onPreChange);
-    }
+    protected override void OnEnable() => (stateListener ??= new(OnGameStatePreChange)).Listen();
 
-    protected override void OnDisable()
-    {
-        if (onPreChange != null)
-        {
-            Messenger<GameState, GameState>.RemoveListener(Message.PreGameStateChange, onPreChange);
-        }
-    }
+    protected override void OnDisable() => stateListener?.StopListening();
 
     public void OnGameStatePreChange(GameState newGameState, GameState previousGameState)
     {
@@ -53,32 +43,9 @@ public class SkillManager : SingletonBehaviour<SkillManager>
 
     public void AddSkill(SkillSO skill)
     {
-        switch (skill.SkillType)
+        if (PlayerProgress.HasUpgradeCounter(skill.SkillType))
         {
-            case SkillType.Range:
-                AddRangeSkill(skill);
-                break;
-            case SkillType.Firerate:
-                AddFirerateSkill(skill);
-                break;
-            case SkillType.Damage:
-                AddDamageSkill(skill);
-                break;
-            case SkillType.Towers:
-                AddTowersSkill(skill);
-                break;
-            case SkillType.Multishot:
-                AddMultishotSkill(skill);
-                break;
-            case SkillType.FrontArrow:
-                AddFrontArrowSkill(skill);
-                break;
-            case SkillType.Health:
-                AddHealthSkill(skill);
-                break;
-            case SkillType.MaxHealth:
-                AddMaxHealthSkill(skill);
-                break;
+            Count(ref Progress.UpgradeCounter(skill.SkillType), skill);
         }
 
         // A heal is worth having even once its counter is capped.
@@ -101,22 +68,6 @@ public class SkillManager : SingletonBehaviour<SkillManager>
 
         counter++;
     }
-
-    private void AddRangeSkill(SkillSO skill) => Count(ref Progress.RangeUpgades, skill);
-
-    private void AddFirerateSkill(SkillSO skill) => Count(ref Progress.FirerateUpgades, skill);
-
-    private void AddDamageSkill(SkillSO skill) => Count(ref Progress.DamageUpgades, skill);
-
-    private void AddTowersSkill(SkillSO skill) => Count(ref Progress.TowersUpgrades, skill);
-
-    private void AddMultishotSkill(SkillSO skill) => Count(ref Progress.MultishotUpgades, skill);
-
-    private void AddFrontArrowSkill(SkillSO skill) => Count(ref Progress.FrontArrowsUpgrades, skill);
-
-    private void AddHealthSkill(SkillSO skill) => Count(ref Progress.HealthUpgades, skill);
-
-    private void AddMaxHealthSkill(SkillSO skill) => Count(ref Progress.MaxHealthUpgrades, skill);
 
     public void UpdateSkillCurrentValues(SkillSO skill)
     {

@@ -45,29 +45,10 @@ public static class SkillPoolCommand
 
         root["RandomListWithProbability"] = pool;
 
-        // Through a temporary file, so an interrupted run never leaves half an asset.
-        string temp = file + ".tmp";
-        File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-        File.Move(temp, file, overwrite: true);
+        // An interrupted run never leaves half an asset.
+        AtomicFile.WriteAllText(file, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
         Resources.ClearCache();
         return paths;
-    }
-
-    /// <summary>
-    /// The resources folder of the source tree above <paramref name="start"/> (the folder holding Reelkeep.slnx,
-    /// then "content"), so the rebuilt pool lands in the checked-in asset rather than in a build output's copy.
-    /// </summary>
-    public static string? FindSourceContent(string start)
-    {
-        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(System.IO.Path.Combine(dir.FullName, "Reelkeep.slnx")))
-            {
-                return System.IO.Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        return null;
     }
 
     /// <summary>How often each skill should appear in a pool built from <paramref name="config"/>, by asset path.</summary>

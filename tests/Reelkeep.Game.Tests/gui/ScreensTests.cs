@@ -18,6 +18,7 @@ public class ScreensTests
     {
         using var run = new HeadlessRunner();
         PanelFixture.Config();
+        Reelkeep.Game.Tests.Core.BareGame.Configure();
         var gui = GuiBuilder.Build();
         run.Step();
         var s = gui.Settings;
@@ -62,7 +63,7 @@ public class ScreensTests
         var pause = gui.Panels[PanelNameID.Pause];
         Assert.True(pause.isPanelVisible);
         Assert.False(gui.Panels[PanelNameID.Gameplay].isPanelVisible);
-        float frozen = Time.GameTime;
+        double frozen = Time.GameTime;
         run.StepSeconds(1f);
         Assert.Equal(frozen, Time.GameTime);
 

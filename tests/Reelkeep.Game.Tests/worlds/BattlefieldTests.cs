@@ -41,6 +41,31 @@ public class BattlefieldTests
     }
 
     [Fact]
+    public void The_scene_holds_the_reporting_hooks_and_a_castle_stage_for_every_maximum_health_pick()
+    {
+        using var run = Run();
+        GameScene.Build();
+        run.Step();
+        Assert.NotNull(GameAnalyticsManager.instance);
+        Assert.NotNull(FacebookManager.instance);
+
+        var castle = Reelkeep.Game.Castle.instance;
+        int picks = SkillConfiguration.instance.MaxHealthSkillSO.MaxNumberOfUpgrades;
+        Assert.Equal(picks, castle.MaxHealthVisuals.Count);
+        for (int u = 1; u <= picks; u++)
+        {
+            GameManager.instance.Progress.MaxHealthUpgrades = u;
+            SkillManager.instance.CalculateAllCurrentParamteres();
+            Assert.Equal(new[] { u - 1 }, Enumerable.Range(0, picks).Where(i => castle.MaxHealthVisuals[i].ActiveSelf));
+            if (u > 1)
+            {
+                // Each stage holds everything the one before it had, and more.
+                Assert.True(castle.MaxHealthVisuals[u - 1].Transform.ChildCount > castle.MaxHealthVisuals[u - 2].Transform.ChildCount);
+            }
+        }
+    }
+
+    [Fact]
     public void Copies_of_every_template_are_drawn()
     {
         using var run = Run();

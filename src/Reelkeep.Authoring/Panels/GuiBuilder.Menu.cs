@@ -1,0 +1,37 @@
+using System.Numerics;
+using Reelkeep.Engine;
+using Reelkeep.Engine.UI;
+using Reelkeep.Game;
+
+namespace Reelkeep.Authoring;
+
+/// <summary>The start screen: title, level label, tap to start and the settings button.</summary>
+public static partial class GuiBuilder
+{
+    private sealed record MenuParts(Button TapToStart, Button SettingsButton);
+
+    private static MenuParts BuildMenu(Shell shell)
+    {
+        var (menuPanel, menuView) = Panel(shell.Root, PanelNameID.Menu, PanelType.Screen, visible: true);
+        shell.Panels[PanelNameID.Menu] = menuPanel;
+        var menuController = menuPanel.SceneObject.AddComponent<GUIMenuController>();
+        var band = Rect(menuView, "TitleBand");
+        band.SetPoint(Centre, new Vector2(1080, 520), new Vector2(0, 470));
+        var bandImg = band.SceneObject.AddComponent<Image>();
+        bandImg.Color = PanelColor.WithAlpha(0.55f);
+        bandImg.RaycastTarget = false;
+        var title = Label(menuView, "Title", "Reelkeep", 170, Centre, new Vector2(1000, 220), new Vector2(0, 540));
+        title.Color = Gold;
+        title.OutlineWidth = 6;
+        var menuLevel = Label(menuView, "Level", "Level 1", 84, Centre, new Vector2(800, 120), new Vector2(0, 350));
+        menuView.AddComponent<GUILevelLabel>().LevelText = menuLevel;
+        var tap = TextButton(menuView, "TapToStart", "tap to start", 80, Centre, new Vector2(720, 190), new Vector2(0, -560));
+        tap.OnClick.AddPersistent(menuController, nameof(GUIMenuController.UI_OnTapToStart));
+        tap.OnClick.AddPersistent(menuPanel, nameof(GUIPanel.ButtonOnClick));
+        tap.SceneObject.AddComponent<KeyShortcut>().Keys.AddRange(MainKeys);
+        var settingsButton = IconButton(menuView, "SettingsButton", "Settings", TopRight, new Vector2(130, 130), new Vector2(-100, -110));
+        settingsButton.OnClick.AddPersistent(shell.Manager, nameof(GUIManager.OpenSettingsPanel));
+        settingsButton.OnClick.AddPersistent(menuPanel, nameof(GUIPanel.ButtonOnClick));
+        return new MenuParts(tap, settingsButton);
+    }
+}
