@@ -169,6 +169,7 @@ for rid in "${rids[@]}"; do
     made+=("$archive")
 done
 
+rm -rf "$work"
 echo "package: done"
 for archive in "${made[@]}"; do
     printf '  %-48s %s\n' "${archive#"$root"/}" "$(du -h "$archive" | cut -f1)"

@@ -11,15 +11,21 @@ internal static class AppVersion
     public static string Text { get; } = Read(typeof(AppVersion).Assembly);
 
     /// <summary>The informational version of <paramref name="assembly"/>, without any "+build" metadata.</summary>
-    public static string Read(Assembly assembly)
+    public static string Read(Assembly assembly) =>
+        FromAttributes(assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion, assembly.GetName().Version);
+
+    /// <summary>
+    /// The version to show from an informational version ("1.2.3-beta.1+4f2a..." gives "1.2.3-beta.1"),
+    /// else from the assembly version's first three parts.
+    /// </summary>
+    public static string FromAttributes(string? informational, Version? assemblyVersion)
     {
-        string? v = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (string.IsNullOrWhiteSpace(v))
+        if (string.IsNullOrWhiteSpace(informational))
         {
-            return assembly.GetName().Version?.ToString(3) ?? "unknown";
+            return assemblyVersion?.ToString(3) ?? "unknown";
         }
 
-        int plus = v.IndexOf('+', StringComparison.Ordinal);
-        return plus > 0 ? v[..plus] : v;
+        int plus = informational.IndexOf('+', StringComparison.Ordinal);
+        return (plus > 0 ? informational[..plus] : informational).Trim();
     }
 }
