@@ -171,7 +171,8 @@ public sealed class CombatScenario : IScenario
             scene.Projectiles());
     }
 
-    private static Scene Build(int enemies = Enemies, int towers = Towers)
+    /// <summary>The combat load: the ring, the skills and the crowd (other scenarios measure on it too).</summary>
+    internal static Scene Build(int enemies = Enemies, int towers = Towers)
     {
         var projectile = SceneObject.CreateTemplate("Arrow");
         projectile.Layer = Layers.PROJECTILE_INT;
@@ -255,7 +256,7 @@ public sealed class CombatScenario : IScenario
         return new Scene(ring, skills, first);
     }
 
-    private sealed record Scene(CastleAttack Ring, SkillManager Skills, EnemyUnit? FirstEnemy)
+    internal sealed record Scene(CastleAttack Ring, SkillManager Skills, EnemyUnit? FirstEnemy)
     {
         private static readonly List<Projectile> Buffer = new(4096);
         private static readonly List<RaycastHit> Hits = new();

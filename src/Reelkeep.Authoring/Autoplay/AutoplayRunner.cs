@@ -31,6 +31,11 @@ public static class AutoplayRunner
             Resources.Root = options.ContentDir;
         }
 
+        if (options.Audio != null)
+        {
+            Audio.Output = options.Audio();
+        }
+
         // A long run keeps no copy of its log; errors are counted as they pass.
         Log.StopCapture();
         int errors = 0;

@@ -12,6 +12,9 @@ public class GUISettingsController : Behaviour
     public Text? UiScaleText;
     public Canvas? Canvas;
 
+    [NonSerialized] private int appliedWidth;
+    [NonSerialized] private int appliedHeight;
+
     protected override void Awake()
     {
         ApplyUiScale();
@@ -32,18 +35,31 @@ public class GUISettingsController : Behaviour
 
     public void UI_OnCycleUiScale()
     {
-        GuiSettings.UiScale = GuiSettings.NextUiScale(GuiSettings.UiScale);
+        float max = GuiSettings.MaxUiScale(Screen.Width, Screen.Height);
+        GuiSettings.UiScale = GuiSettings.NextUiScale(MathF.Min(GuiSettings.UiScale, max), max);
         ApplyUiScale();
         Refresh();
     }
 
     public void UI_OnPreShowEvent() => Refresh();
 
+    /// <summary>A resized window (fullscreen, a dragged edge) may take more or less of the chosen scale.</summary>
+    protected override void Update()
+    {
+        if (Screen.Width != appliedWidth || Screen.Height != appliedHeight)
+        {
+            ApplyUiScale();
+            Refresh();
+        }
+    }
+
     private void ApplyUiScale()
     {
+        appliedWidth = Screen.Width;
+        appliedHeight = Screen.Height;
         if (Canvas != null)
         {
-            Canvas.ScaleMultiplier = GuiSettings.UiScale;
+            Canvas.ScaleMultiplier = GuiSettings.EffectiveUiScale(Screen.Width, Screen.Height);
         }
     }
 
@@ -61,7 +77,8 @@ public class GUISettingsController : Behaviour
 
         if (UiScaleText != null)
         {
-            UiScaleText.Value = "UI scale: " + (GuiSettings.UiScale * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
+            float shown = GuiSettings.EffectiveUiScale(Screen.Width, Screen.Height);
+            UiScaleText.Value = "UI scale: " + (shown * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
         }
     }
 }

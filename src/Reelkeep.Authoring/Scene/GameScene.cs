@@ -94,6 +94,7 @@ public sealed class GameScene
         scene.WorldManager = worldManager;
 
         Shapes.Group(managers.Transform, "SkillManager", Vector3.Zero).AddComponent<SkillManager>();
+        Shapes.Group(managers.Transform, "GameAudio", Vector3.Zero).AddComponent<GameAudio>();
 
         // The interface wakes first: its panels then register before the game announces the menu.
         scene.Gui = GuiBuilder.Build(activate: false);

@@ -23,6 +23,7 @@ internal sealed class GameHost
     private bool seenFullscreenPreference;
     private AutoplayBot? bot;
     private bool firstFrameDrawn;
+    private readonly FrameRateCounter frameRate = new();
 
     public GameHost(HostOptions options) => this.options = options;
 
@@ -45,7 +46,9 @@ internal sealed class GameHost
         Log.Info($"Reelkeep {AppVersion.Text} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}).");
         RaylibLog.Install();
 
-        if (!WindowOpener.Open(options.WindowWidth, options.WindowHeight, Title, ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint))
+        // Always run: Raylib would otherwise stop inside its event poll while the window is minimised, before
+        // this loop could see it and pause and save the game.
+        if (!WindowOpener.Open(options.WindowWidth, options.WindowHeight, Title, ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow))
         {
             Log.Error("The window could not be opened.");
             return 1;
@@ -54,6 +57,7 @@ internal sealed class GameHost
         // Escape is the game's back key; Raylib would otherwise close the window on it.
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply();
+        WindowEventHook.Install();
         FitToMonitor();
         Raylib.SetWindowMinSize(180, 320);
         seenFullscreenPreference = GuiSettings.Fullscreen;
@@ -65,6 +69,7 @@ internal sealed class GameHost
         try
         {
             drawer = new FrameDrawer();
+            Audio.Output = RaylibAudio.Open();
             runtime = new Runtime();
             UpdateScreenSize();
             var scene = GameScene.Build();
@@ -90,6 +95,7 @@ internal sealed class GameHost
         finally
         {
             drawer?.Dispose();
+            Audio.Output = new SilentAudio();
             Raylib.CloseWindow();
             Log.CloseFile();
         }
@@ -101,7 +107,8 @@ internal sealed class GameHost
         int frames = 0;
         while (true)
         {
-            bool closing = Raylib.WindowShouldClose();
+            // A Quit button ends the game like closing the window: one more frame, then the quit path (which saves).
+            bool closing = Raylib.WindowShouldClose() || Application.QuitRequested;
             frames++;
             bool last = closing || (options.Frames is int limit && frames >= limit);
 
@@ -121,7 +128,9 @@ internal sealed class GameHost
 
             captureThisFrame = last && options.ScreenshotPath != null;
             // The first frame reports no elapsed time; the clock clamps long stalls itself.
-            rt.Frame(Raylib.GetFrameTime());
+            float frameTime = Raylib.GetFrameTime();
+            frameRate.Add(frameTime);
+            rt.Frame(frameTime);
             bot?.AfterFrame();
             if (last)
             {
@@ -136,6 +145,7 @@ internal sealed class GameHost
         try
         {
             drawer!.Draw(Screen.Width, Screen.Height);
+            frameRate.Draw(drawer.Font, Screen.Width, Screen.Height);
             if (captureThisFrame)
             {
                 WriteScreenshot(options.ScreenshotPath!);
@@ -187,13 +197,26 @@ internal sealed class GameHost
             down = true;
         }
 
-        Input.SetPointer(mouse, down);
+        PointerEvents.Feed(mouse, down);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        KeyQueue.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            KeyQueue.Add((KeyboardKey)k);
+        }
+
         foreach (var (key, code) in KeyMap.Keys)
         {
-            if (Raylib.IsKeyPressed(key) && !(alt && code == KeyCode.Enter))
+            // Raylib's queue keeps a press even when the key came up again before this frame; its pressed flag
+            // alone would miss such a tap.
+            bool pressed = KeyQueue.Contains(key) || Raylib.IsKeyPressed(key);
+            if (pressed && !(alt && code == KeyCode.Enter))
             {
                 Input.PressKey(code);
+                if (!Raylib.IsKeyDown(key))
+                {
+                    Input.ReleaseKey(code);
+                }
             }
             else if (Raylib.IsKeyReleased(key))
             {
@@ -201,6 +224,8 @@ internal sealed class GameHost
             }
         }
     }
+
+    private static readonly HashSet<KeyboardKey> KeyQueue = new();
 
     private void HandleHostKeys()
     {
@@ -212,6 +237,11 @@ internal sealed class GameHost
             SetFullscreen(on);
             GuiSettings.Fullscreen = on;
             seenFullscreenPreference = on;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            frameRate.Visible = !frameRate.Visible;
         }
     }
 

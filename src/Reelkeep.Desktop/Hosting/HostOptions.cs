@@ -38,6 +38,8 @@ public sealed class HostOptions
             static (o, v) => o.Autoplay = ParsePolicy("--autoplay", v)),
         new("--levels", "N", "With --headless: levels to play before quitting (default 30).",
             static (o, v) => o.Levels = ParseInt("--levels", v, 1)),
+        new("--sound-sample", "FILE", "With --headless: record the sound and mix the first 20 s of the last level played into FILE (WAVE).",
+            static (o, v) => o.SoundSamplePath = Path.GetFullPath(RequireNonEmpty("--sound-sample", v))),
         new(Game.SkillPoolCommand.Option, null, "Rebuild the weighted skill pool stored in the content's skill configuration, then exit.",
             static (o, _) => o.RebuildSkillPool = true),
         new("--save-stress", null, "For the save fault tests: save the changing progress over and over until killed (or N saves with --frames N).",
@@ -69,6 +71,9 @@ public sealed class HostOptions
     public bool Fullscreen { get; private set; }
 
     public bool Headless { get; private set; }
+
+    /// <summary>With <see cref="Headless"/>: where the offline mix of the last level's first seconds goes; null for none.</summary>
+    public string? SoundSamplePath { get; private set; }
 
     /// <summary>The autoplay bot's skill policy; null when a person plays.</summary>
     public AutoplayPolicy? Autoplay { get; private set; }
@@ -149,6 +154,11 @@ public sealed class HostOptions
         if (options.Headless && options.Autoplay == null && !options.ShowHelp && !options.ShowVersion)
         {
             throw new HostOptionsException("Option --headless needs --autoplay POLICY: without a window nobody else can play.");
+        }
+
+        if (options.SoundSamplePath != null && !options.Headless && !options.ShowHelp)
+        {
+            throw new HostOptionsException("Option --sound-sample needs --headless: the window plays its sound aloud instead.");
         }
 
         return options;

@@ -25,6 +25,12 @@ public sealed class Clock
 
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>
+    /// Simulation frames run for each frame the host draws (the game's speed-up). Each is a whole frame of the
+    /// same length, so a faster game takes the very steps a normal one does, only more of them between draws.
+    /// </summary>
+    public int StepsPerFrame { get; set; } = 1;
+
     public bool InFixedStep { get; internal set; }
 
     /// <summary>Source of the local date and time; replaceable in tests.</summary>

@@ -42,6 +42,13 @@ public static class Time
         set => C.TargetFrameRate = value;
     }
 
+    /// <summary>Simulation frames per drawn frame: 2 plays the game at double speed on unchanged steps.</summary>
+    public static int StepsPerFrame
+    {
+        get => C.StepsPerFrame;
+        set => C.StepsPerFrame = Math.Max(1, value);
+    }
+
     /// <summary>Local calendar date and time; the one door to the wall clock, so tests can fix it.</summary>
     public static DateTime LocalNow => C.LocalNow();
 }

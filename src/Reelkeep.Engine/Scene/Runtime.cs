@@ -84,8 +84,23 @@ public sealed class Runtime
 
     // ---- Frame loop ------------------------------------------------------------------------------------
 
-    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="realDeltaSeconds"/> real time: <see cref="Clock.StepsPerFrame"/> whole
+    /// frames of that length, drawn once after the last. The count is read once, so a change takes effect on the
+    /// next frame.
+    /// </summary>
     public void Frame(float realDeltaSeconds)
+    {
+        int steps = Math.Max(1, Clock.StepsPerFrame);
+        for (int i = 1; i < steps; i++)
+        {
+            Step(realDeltaSeconds, draw: false);
+        }
+
+        Step(realDeltaSeconds, draw: true);
+    }
+
+    private void Step(float realDeltaSeconds, bool draw)
     {
         if (shutDown)
         {
@@ -97,6 +112,7 @@ public sealed class Runtime
         try
         {
             Clock.Advance(realDeltaSeconds);
+            Audio.Output.Update(Clock.UnscaledDeltaTime);
             // Components that joined after last frame's first-frame point get that hook before their first
             // physics step, not only before their first frame update.
             RunStarts();
@@ -105,7 +121,7 @@ public sealed class Runtime
             RunUpdates();
             Scheduler.ResumeFrameWaits();
             Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
-            if (Draw != null)
+            if (draw && Draw != null)
             {
                 GuardedHook.Call(Draw);
             }

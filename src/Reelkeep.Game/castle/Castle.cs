@@ -77,6 +77,11 @@ public class Castle : SingletonBehaviour<Castle>
             GameManager.instance.OnLevelLose();
         }
 
+        if (damage > 0 && CurrentHP > 0)
+        {
+            GameAudio.Play(SoundId.CastleHit);
+        }
+
         CurrentHP = Math.Max(CurrentHP - damage, 0);
         GUIGameplayController.instance.UpdateCastleHealthWithAnim(CurrentHP, CurrentMaxHP);
     }
@@ -84,6 +89,7 @@ public class Castle : SingletonBehaviour<Castle>
     public void HealCastle()
     {
         CurrentHP = Math.Min(CurrentHP + CurrentMaxHP / 2, CurrentMaxHP);
+        GameAudio.Play(SoundId.CastleHeal);
         GUIGameplayController.instance.UpdateCastleHealth(CurrentHP, CurrentMaxHP);
         if (HealParticle.IsAlive())
         {

@@ -116,6 +116,8 @@ public class Projectile : Behaviour
     {
         if (TargetAlive() && Target!.Enabled)
         {
+            // The hit is heard before the death it may cause.
+            GameAudio.Play(SoundId.ArrowHit, Transform.Position);
             Target.OnHit(Damage);
             OnHit();
         }

@@ -64,6 +64,7 @@ public class TowerAttack : Behaviour
         var template = AssetsConfiguration.instance.GetProjecticleTemplate();
         var at = ProjectileSpawnPoint != null ? ProjectileSpawnPoint.Position : Transform.Position;
         var projectile = SceneObject.Instantiate(template, at, System.Numerics.Quaternion.Identity);
+        GameAudio.Play(SoundId.TowerShot, at);
         projectile.Shoot(enemyUnit, 0.5f);
     }
 

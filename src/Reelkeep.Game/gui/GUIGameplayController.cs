@@ -28,12 +28,34 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     public Vector2 CoinEndPos;
     private Camera? camera;
 
+    /// <summary>The hit points written over the health bar ("143 / 200").</summary>
+    public Text? CastleHPText;
+
+    /// <summary>The coin counter's icon, where flying coins land; without it they aim at the fixed corner point.</summary>
+    public RectTransform? CoinTarget;
+
     [NonSerialized] private bool started;
-    [NonSerialized] private int coinEndWidth;
-    [NonSerialized] private int coinEndHeight;
     [NonSerialized] private SkillDrawList<SkillSO>? draws;
 
     private SkillDrawList<SkillSO> Draws => draws ??= new SkillDrawList<SkillSO>();
+    [NonSerialized] private int castleHP;
+    [NonSerialized] private int castleMaxHP;
+    [NonSerialized] private int coinsDropped;
+
+    /// <summary>Raised after each pick has been applied and counted.</summary>
+    [field: NonSerialized]
+    public event Action<SkillSO>? SkillPicked;
+
+    /// <summary>The castle's hit points as the health bar last showed them.</summary>
+    public int CastleHP => castleHP;
+
+    public int CastleMaxHP => castleMaxHP;
+
+    /// <summary>Coins sent flying since start-up (each lands and counts once).</summary>
+    public int CoinsDropped => coinsDropped;
+
+    /// <summary>What a pick of <paramref name="skill"/> would do now, for the castle as the bar last showed it.</summary>
+    public SkillEffect EffectOf(SkillSO skill) => SkillEffect.Of(skill, GameManager.instance.Progress, castleHP, castleMaxHP);
 
     /// <summary>The live draw list (tests arrange it; nothing else should write it).</summary>
     internal List<SkillSO> DrawList => Draws.Entries;
@@ -122,8 +144,26 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
         Column3_LastSkillButton?.StartLoadingSkill();
     }
 
+    /// <summary>
+    /// Picks count only while a level is in play and not paused: a HUD still on its way out, or a key
+    /// pressed on another screen, must not hand out skills.
+    /// </summary>
+    public static bool AcceptsPicks
+    {
+        get
+        {
+            var screens = GUIManager.instance;
+            return screens != null && screens.GameState == GameState.Gameplay && !screens.IsPanelOpen(PanelNameID.Pause);
+        }
+    }
+
     internal void OnSkillClick(SkillSO skill)
     {
+        if (!AcceptsPicks)
+        {
+            return;
+        }
+
         Column1_LastSkillButton?.LockButton(true);
         Column2_LastSkillButton?.LockButton(true);
         Column3_LastSkillButton?.LockButton(true);
@@ -131,7 +171,25 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
         AddSkillToInventory(skill);
         Draws.Remove(skill);
 
+        RefreshOfferEffects();
+        SkillPicked?.Invoke(skill);
         Tweens.DelayedCall(SpinDelay, RandomizeSkills, ignoreTimeScale: true);
+    }
+
+    /// <summary>Rewrites what the three offered cards promise, after the values or the castle changed.</summary>
+    private void RefreshOfferEffects(SkillType? only = null)
+    {
+        Refresh(Column1_LastSkillButton, only);
+        Refresh(Column2_LastSkillButton, only);
+        Refresh(Column3_LastSkillButton, only);
+
+        static void Refresh(GUISkillButton? b, SkillType? only)
+        {
+            if (b != null && b.currentSkill != null && (only == null || b.currentSkill.SkillType == only))
+            {
+                b.RefreshEffect();
+            }
+        }
     }
 
     // ---- Inventory ------------------------------------------------------------------------------------
@@ -247,11 +305,9 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
             return;
         }
 
-        if (coinEndWidth != Screen.Width || coinEndHeight != Screen.Height)
-        {
-            // The window was resized (fullscreen, UI scale): keep the target on the counter.
-            ComputeCoinEndPos();
-        }
+        // The window may have been resized or the interface scaled since: keep the target on the counter.
+        ComputeCoinEndPos();
+        coinsDropped++;
 
         var s = camera.WorldToScreenPoint(pos);
         var coin = SceneObject.Instantiate(template, CoinsHolderPanel.Transform);
@@ -260,6 +316,12 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
         {
             SceneObject.Destroy(coin);
             return;
+        }
+
+        if (CoinTarget != null)
+        {
+            // The flying coin is the counter's own icon, at its size on this window.
+            rt.SizeDelta = CoinTarget.WorldRect.Size;
         }
 
         rt.AnchoredPosition = new Vector2(s.X - Screen.Width * 0.5f, s.Y - Screen.Height * 0.5f);
@@ -272,6 +334,7 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
                 .OnComplete(() =>
                 {
                     GameManager.instance.Progress.AddCoins(1);
+                    GameAudio.Play(SoundId.CoinLanded);
                     UpdateCoinsCounter();
                     // Landed coins go, so they never pile up under the holder.
                     SceneObject.Destroy(coin);
@@ -288,6 +351,7 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
 
     internal void UpdateCastleHealth(int currentHP, int currentMaxHP)
     {
+        ShowCastleHP(currentHP, currentMaxHP);
         if (CastleHPFill != null)
         {
             CastleHPFill.FillAmount = Ratio(currentHP, currentMaxHP);
@@ -297,6 +361,7 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     /// <summary>Drains the bar over one damage interval, so under steady attack it moves without pause.</summary>
     internal void UpdateCastleHealthWithAnim(int currentHP, int currentMaxHP)
     {
+        ShowCastleHP(currentHP, currentMaxHP);
         var fill = CastleHPFill;
         if (fill == null)
         {
@@ -307,13 +372,45 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
             .SetEase(Ease.Linear);
     }
 
+    /// <summary>The numbers change at once, while the bar drains toward them.</summary>
+    private void ShowCastleHP(int currentHP, int currentMaxHP)
+    {
+        if (currentHP == castleHP && currentMaxHP == castleMaxHP && started)
+        {
+            return;
+        }
+
+        castleHP = currentHP;
+        castleMaxHP = currentMaxHP;
+        if (CastleHPText != null)
+        {
+            CastleHPText.Value = HitPointsText(currentHP, currentMaxHP);
+        }
+
+        // A heal card promises what the castle has room for.
+        RefreshOfferEffects(SkillType.Health);
+    }
+
+    /// <summary>"143 / 200".</summary>
+    public static string HitPointsText(int current, int max) =>
+        Math.Max(current, 0).ToString(CultureInfo.InvariantCulture) + " / " + Math.Max(max, 0).ToString(CultureInfo.InvariantCulture);
+
     // A castle without a maximum shows an empty bar.
     private static float Ratio(int current, int max) => max <= 0 ? 0f : (float)current / max;
 
+    /// <summary>
+    /// The counter's icon in screen pixels from the screen centre. The counter scales with the rest of the
+    /// interface, so a fixed 150 pixels in from the corner would miss it on any window but the default one.
+    /// </summary>
     private void ComputeCoinEndPos()
     {
-        coinEndWidth = Screen.Width;
-        coinEndHeight = Screen.Height;
+        if (CoinTarget != null && CoinTarget.SceneObject.ActiveInHierarchy)
+        {
+            var c = CoinTarget.WorldRect.Center;
+            CoinEndPos = new Vector2(c.X - Screen.Width * 0.5f, c.Y - Screen.Height * 0.5f);
+            return;
+        }
+
         CoinEndPos = new Vector2(Screen.Width * 0.5f - 150f, Screen.Height * 0.5f - 150f);
     }
 }
