@@ -29,7 +29,7 @@ if (options.ShowVersion)
 
 if (options.RebuildSkillPool)
 {
-    return SkillPoolRebuild.Run(Console.Out, Console.Error);
+    return SkillPoolRebuild.Run(options.ContentDir, Console.Out, Console.Error);
 }
 
 // Broken content stops the start before the game reads or rewrites the player's save.

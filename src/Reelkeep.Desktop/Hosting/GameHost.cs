@@ -35,10 +35,36 @@ internal sealed class GameHost
         {
             PersistentData.Folder = options.DataDir;
         }
+        else
+        {
+            try
+            {
+                PersistentData.DefaultFolder();
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine($"Reelkeep: no folder for the save file: {e.Message}; name one with --data-dir DIR");
+                return 1;
+            }
+        }
 
         if (options.ContentDir != null)
         {
             Resources.Root = options.ContentDir;
+        }
+
+        // Both fail before anything is opened, with one line: Raylib would crash without a display, and a
+        // screenshot that cannot be written is only found out at the end of the run.
+        if (options.ScreenshotPath != null && ScreenshotProblem(options.ScreenshotPath) is { } noShot)
+        {
+            Console.Error.WriteLine($"Reelkeep: the screenshot cannot be written to {options.ScreenshotPath}: {noShot}");
+            return 1;
+        }
+
+        if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Console.Error.WriteLine("Reelkeep: the window could not be opened: " + noDisplay);
+            return 1;
         }
 
         OpenLog();
@@ -82,8 +108,14 @@ internal sealed class GameHost
             runtime.Draw = DrawFrame;
             Loop(runtime);
             runtime.SendApplicationQuit();
-            Preferences.Save();
+            SavePreferences();
             Log.Info("Reelkeep closed.");
+            if (screenshotError != null)
+            {
+                Console.Error.WriteLine($"Reelkeep: the screenshot cannot be written to {options.ScreenshotPath}: {screenshotError}");
+                return 1;
+            }
+
             return 0;
         }
         catch (Exception e)
@@ -164,26 +196,73 @@ internal sealed class GameHost
         }
     }
 
-    private static void WriteScreenshot(string path)
+    private string? screenshotError;
+
+    private void WriteScreenshot(string path)
     {
         // TakeScreenshot would drop the folder and write into the working directory.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             if (Raylib.ExportImage(image, path))
             {
                 Log.Info($"Screenshot written to {path}");
             }
             else
             {
+                screenshotError = "the image could not be written";
                 Log.Error($"Could not write the screenshot to {path}");
             }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            screenshotError = e.Message;
+            Log.Error($"Could not write the screenshot to {path}: {e.Message}");
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Why a file cannot be written at <paramref name="path"/>, or null: its folder is made and tried with a probe file.</summary>
+    internal static string? ScreenshotProblem(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+            {
+                return "it is a folder";
+            }
+
+            string dir = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(dir);
+            string probe = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".probe");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Preferences are the player's choices, not progress: a failure to keep them is logged, never fatal.</summary>
+    private static void SavePreferences()
+    {
+        try
+        {
+            Preferences.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences could not be saved: {e.Message}");
         }
     }
 
