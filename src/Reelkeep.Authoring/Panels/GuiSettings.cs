@@ -64,17 +64,37 @@ public static class GuiSettings
 
     public static float UiScale
     {
-        get
-        {
-            float s = Preferences.GetFloat(UiScaleKey, 1f);
-            return s > 0f ? s : 1f;
-        }
+        get => Offered(Preferences.GetFloat(UiScaleKey, 1f));
 
         set
         {
-            Preferences.SetFloat(UiScaleKey, value);
-            Preferences.Save();
+            Preferences.SetFloat(UiScaleKey, Offered(value));
+            Save();
         }
+    }
+
+    /// <summary>
+    /// <paramref name="scale"/> read into the offered ones: the nearest of them when it lies within their span,
+    /// else full size. A hand-edited 0.0001 or 1e39 would hide the whole interface, the settings button too.
+    /// </summary>
+    public static float Offered(float scale)
+    {
+        float min = UiScales.Min(), max = UiScales.Max();
+        if (!(scale >= min - 0.01f && scale <= max + 0.01f))
+        {
+            return 1f;
+        }
+
+        float best = UiScales[0];
+        foreach (var s in UiScales)
+        {
+            if (MathF.Abs(s - scale) < MathF.Abs(best - scale))
+            {
+                best = s;
+            }
+        }
+
+        return best;
     }
 
     /// <summary>
@@ -104,6 +124,19 @@ public static class GuiSettings
     private static void Store(string key, bool value)
     {
         Preferences.SetInt(key, value ? 1 : 0);
-        Preferences.Save();
+        Save();
+    }
+
+    // A choice that cannot be kept for the next start is still applied now.
+    private static void Save()
+    {
+        try
+        {
+            Preferences.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences could not be saved: {e.Message}");
+        }
     }
 }
