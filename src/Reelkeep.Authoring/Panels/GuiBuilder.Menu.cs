@@ -27,14 +27,14 @@ public static partial class GuiBuilder
         menuView.AddComponent<GUILevelLabel>().LevelText = menuLevel;
         // Desktop words: a click or a key, not a tap.
         var tap = TextButton(menuView, "TapToStart", "click to start", 80, Centre, new Vector2(720, 190), new Vector2(0, -560));
-        Label(menuView, "KeyHint", "or press Space", 48, Centre, new Vector2(720, 70), new Vector2(0, -700));
+        Label(menuView, "KeyHint", "or press Space", 48, Centre, new Vector2(720, 70), new Vector2(0, -685));
         tap.OnClick.AddPersistent(menuController, nameof(GUIMenuController.UI_OnTapToStart));
         tap.OnClick.AddPersistent(menuPanel, nameof(GUIPanel.ButtonOnClick));
         tap.SceneObject.AddComponent<KeyShortcut>().Keys.AddRange(MainKeys);
         var settingsButton = IconButton(menuView, "SettingsButton", "Settings", TopRight, new Vector2(130, 130), new Vector2(-100, -110));
         settingsButton.OnClick.AddPersistent(shell.Manager, nameof(GUIManager.OpenSettingsPanel));
         settingsButton.OnClick.AddPersistent(menuPanel, nameof(GUIPanel.ButtonOnClick));
-        var quit = TextButton(menuView, "Quit", "Quit", 60, Centre, new Vector2(360, 130), new Vector2(0, -790));
+        var quit = TextButton(menuView, "Quit", "Quit", 60, Centre, new Vector2(360, 130), new Vector2(0, -800));
         quit.OnClick.AddPersistent(shell.Manager, nameof(GUIManager.QuitGame));
         quit.OnClick.AddPersistent(menuPanel, nameof(GUIPanel.ButtonOnClick));
         return new MenuParts(tap, settingsButton, quit);
