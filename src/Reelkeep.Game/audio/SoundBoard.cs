@@ -39,10 +39,7 @@ public sealed class SoundBoard
             }
         }
 
-        foreach (var clip in table.WorldMusic)
-        {
-            output.Preload(clip, 1);
-        }
+        // The loops are streamed when they are first played, not loaded whole.
     }
 
     public IAudioOutput Output { get; }
