@@ -1,5 +1,7 @@
 using Reelkeep.Desktop;
 
+WindowsConsole.AttachToParent();
+
 HostOptions options;
 try
 {
@@ -16,6 +18,12 @@ catch (HostOptionsException e)
 if (options.ShowHelp)
 {
     Console.Write(HostOptions.Usage);
+    return 0;
+}
+
+if (options.ShowVersion)
+{
+    Console.WriteLine("Reelkeep " + AppVersion.Text);
     return 0;
 }
 

@@ -22,6 +22,7 @@ internal sealed class GameHost
     private bool captureThisFrame;
     private bool seenFullscreenPreference;
     private AutoplayBot? bot;
+    private bool firstFrameDrawn;
     private readonly FrameRateCounter frameRate = new();
 
     public GameHost(HostOptions options) => this.options = options;
@@ -68,6 +69,7 @@ internal sealed class GameHost
 
         OpenLog();
         Log.Info($"Reelkeep starting (seed {seed}).");
+        Log.Info($"Reelkeep {AppVersion.Text} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}).");
         RaylibLog.Install();
 
         // Always run: Raylib would otherwise stop inside its event poll while the window is minimised, before
@@ -80,6 +82,7 @@ internal sealed class GameHost
 
         // Escape is the game's back key; Raylib would otherwise close the window on it.
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         WindowEventHook.Install();
         FitToMonitor();
         Raylib.SetWindowMinSize(180, 320);
@@ -183,6 +186,13 @@ internal sealed class GameHost
         finally
         {
             Raylib.EndDrawing();
+        }
+
+        if (!firstFrameDrawn)
+        {
+            // The start-up benchmark waits for this line.
+            firstFrameDrawn = true;
+            Log.Info($"First frame drawn {StartupClock.SinceLaunchMilliseconds()} ms after launch.");
         }
     }
 
