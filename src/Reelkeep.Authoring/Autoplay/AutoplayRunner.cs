@@ -31,6 +31,11 @@ public static class AutoplayRunner
             Resources.Root = options.ContentDir;
         }
 
+        if (options.Audio != null)
+        {
+            Audio.Output = options.Audio();
+        }
+
         // A long run keeps no copy of its log; errors are counted as they pass.
         Log.StopCapture();
         int errors = 0;
@@ -82,18 +87,21 @@ public static class AutoplayRunner
             }
         }
 
+        // Quit as the window would, so the run ends through the game's own save path.
+        runner.Runtime.SendApplicationQuit();
+        string? saveError = Reelkeep.Game.PlayerProgressHelper.LastSaveError;
+
         var report = new AutoplayReport
         {
+            SaveError = saveError,
             Levels = bot.Results,
-            GameSeconds = Time.GameTime,
+            GameSeconds = (float)Time.GameTime,
             WallSeconds = wallSeconds() - wallStart,
             Fault = fault,
             ErrorLines = errors,
             FirstError = firstError,
         };
 
-        // Quit as the window would, so the run ends through the game's own save path.
-        runner.Runtime.SendApplicationQuit();
         if (fault != null)
         {
             output.WriteLine("autoplay stopped: " + fault);
@@ -105,6 +113,11 @@ public static class AutoplayRunner
         }
 
         output.WriteLine(report.PerWorldLine);
+        if (saveError != null)
+        {
+            output.WriteLine("autoplay: the final save failed: " + saveError);
+        }
+
         output.WriteLine(report.SummaryLine);
         return report;
     }

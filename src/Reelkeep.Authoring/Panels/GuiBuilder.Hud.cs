@@ -25,8 +25,9 @@ public static partial class GuiBuilder
         var pauseButton = IconButton(hudView, "PauseButton", "Pause", TopLeft, new Vector2(120, 120), new Vector2(90, -110));
         pauseButton.SceneObject.AddComponent<KeyShortcut>().Keys.Add(KeyCode.P);
 
-        var (healthCg, fill) = CastleHealthBar(hudView);
-        var coinsText = CoinCounter(hudView);
+        var speed = SpeedButton(hudView, hudPanel);
+        var (healthCg, fill, hpText) = CastleHealthBar(hudView);
+        var (coinsText, coinTarget) = CoinCounter(hudView);
 
         // Inventory row above the slot machine.
         var inventory = Rect(hudView, "Inventory");
@@ -38,7 +39,15 @@ public static partial class GuiBuilder
             slots.Add(InventorySlot(inventory.SceneObject, i));
         }
 
+        InventoryInfo(inventory, hud, slots);
+
         var (machine, allButtons, columns) = SlotMachine(hudView, hudPanel);
+        TutorialHint(hudView, hud);
+        var wide = hudView.AddComponent<GuiWideLayout>();
+        wide.Canvas = shell.Canvas;
+        wide.Machine = machine.GetComponent<RectTransform>();
+        wide.Inventory = inventory;
+        hudView.AddComponent<GUILevelSummary>().Hud = hud;
 
         // Flying coins draw above everything on the HUD, placed in screen pixels from its centre.
         var holder = Rect(hudView, "CoinsHolder");
@@ -55,11 +64,14 @@ public static partial class GuiBuilder
         hud.allSkillSlots = slots;
         hud.CoinsText = coinsText;
         hud.CoinsHolderPanel = holder;
+        hud.CastleHPText = hpText;
+        hud.CoinTarget = coinTarget;
+        _ = speed;
         return new HudParts(hudPanel, hud, pauseButton, machine, columns);
     }
 
     /// <summary>Castle health: a wide bar with a heart, red over a dark track.</summary>
-    private static (CanvasGroup Group, Image Fill) CastleHealthBar(SceneObject hudView)
+    private static (CanvasGroup Group, Image Fill, Text HitPoints) CastleHealthBar(SceneObject hudView)
     {
         var health = Rect(hudView, "CastleHealth");
         health.AnchorMin = health.AnchorMax = TopLeft;
@@ -86,29 +98,29 @@ public static partial class GuiBuilder
         heartImg.Sprite = Icon("Heart");
         heartImg.PreserveAspect = true;
         heartImg.RaycastTarget = false;
-        return (healthCg, fill);
+        return (healthCg, fill, HitPointsLabel(health));
     }
 
-    /// <summary>Coin counter in screen pixels, where the flying coins land: 150 px in from the top-right corner.</summary>
-    private static Text CoinCounter(SceneObject hudView)
+    /// <summary>
+    /// Coin counter near the top-right corner, in canvas units like the rest of the HUD, so it keeps its place
+    /// and its size beside the health bar on any window; the flying coins aim at its icon.
+    /// </summary>
+    private static (Text Coins, RectTransform Icon) CoinCounter(SceneObject hudView)
     {
-        var pixels = Rect(hudView, "CoinCounter");
-        pixels.SetStretch();
-        pixels.PixelSpace = true;
-        var coinIcon = Rect(pixels.SceneObject, "CoinIcon");
+        var coinIcon = Rect(hudView, "CoinIcon");
         coinIcon.AnchorMin = coinIcon.AnchorMax = TopRight;
         coinIcon.Pivot = Centre;
-        coinIcon.SizeDelta = new Vector2(56, 56);
-        coinIcon.AnchoredPosition = new Vector2(-150, -150);
+        coinIcon.SizeDelta = new Vector2(112, 112);
+        coinIcon.AnchoredPosition = new Vector2(-300, -300);
         var coinImg = coinIcon.SceneObject.AddComponent<Image>();
         coinImg.Sprite = Icon("Coin");
         coinImg.PreserveAspect = true;
         coinImg.RaycastTarget = false;
-        var coinsText = Label(pixels.SceneObject, "Coins", "0", 40, TopRight, new Vector2(110, 56), new Vector2(-120, -150));
+        var coinsText = Label(hudView, "Coins", "0", 80, TopRight, new Vector2(220, 112), new Vector2(-240, -300));
         coinsText.RectTransform!.Pivot = new Vector2(0f, 0.5f);
         coinsText.Alignment = TextAnchor.MiddleLeft;
-        coinsText.OutlineWidth = 3;
-        return coinsText;
+        coinsText.OutlineWidth = 6;
+        return (coinsText, coinIcon);
     }
 
     /// <summary>Slot machine: three columns behind a mask; each column's last card is the one offered.</summary>
@@ -118,7 +130,8 @@ public static partial class GuiBuilder
         machineRt.SetPoint(Bottom, new Vector2(1020, 470), new Vector2(0, 50));
         machineRt.Pivot = new Vector2(0.5f, 0f);
         var machineBg = machineRt.SceneObject.AddComponent<Image>();
-        machineBg.Color = PanelColor;
+        // Near opaque: the road under the machine must not show through the reels.
+        machineBg.Color = PanelColor.WithAlpha(0.97f);
         machineBg.CornerRadius = 40;
         machineBg.RaycastTarget = false;
         machineRt.SceneObject.AddComponent<CanvasGroup>();
@@ -172,13 +185,15 @@ public static partial class GuiBuilder
         button.TargetGraphic = bg;
 
         var iconRt = Rect(rt.SceneObject, "Icon");
-        iconRt.SetPoint(Centre, new Vector2(190, 190), new Vector2(0, 45));
+        iconRt.SetPoint(Centre, new Vector2(150, 150), new Vector2(0, 75));
         var icon = iconRt.SceneObject.AddComponent<Image>();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
 
-        var nameText = Label(rt.SceneObject, "Name", "", 40, Bottom, new Vector2(280, 90), new Vector2(0, 55));
-        nameText.Wrap = true;
+        var nameText = Label(rt.SceneObject, "Name", "", 40, Bottom, new Vector2(280, 56), new Vector2(0, 112));
+        var effectText = Label(rt.SceneObject, "Effect", "", 33, Bottom, new Vector2(290, 84), new Vector2(0, 46));
+        effectText.Wrap = true;
+        effectText.Color = Color.FromHex("#FFE082");
 
         var overlayRt = Rect(rt.SceneObject, "Loading");
         overlayRt.SetStretch();
@@ -197,6 +212,7 @@ public static partial class GuiBuilder
         skill.SkillImage = icon;
         skill.LoadingFillImage = overlay;
         skill.SkillNameText = nameText;
+        skill.EffectText = effectText;
         return skill;
     }
 
@@ -208,7 +224,9 @@ public static partial class GuiBuilder
         var bg = rt.SceneObject.AddComponent<Image>();
         bg.Color = PanelColor;
         bg.CornerRadius = 24;
-        bg.RaycastTarget = false;
+        // A button only to be pointed at and clicked: its value shows over the row.
+        var button = rt.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = bg;
         var iconRt = Rect(rt.SceneObject, "Icon");
         iconRt.SetStretch(10, 14, 26, 10);
         var icon = iconRt.SceneObject.AddComponent<Image>();
@@ -219,6 +237,8 @@ public static partial class GuiBuilder
         var slot = rt.SceneObject.AddComponent<GUISkillPanel>();
         slot.SkillIcon = icon;
         slot.CountText = count;
+        slot.SlotButton = button;
+        button.OnClick.AddPersistent(slot, nameof(GUISkillPanel.UI_OnClick));
         rt.SceneObject.SetActive(false);
         return slot;
     }

@@ -50,6 +50,7 @@ public static partial class GuiBuilder
         var lose = BuildLose(shell);
         var pause = BuildPause(shell, hud);
         var settings = BuildSettings(shell);
+        var notice = BuildNotice(shell);
 
         if (activate)
         {
@@ -72,6 +73,14 @@ public static partial class GuiBuilder
             PauseButton = hud.PauseButton,
             ResumeButton = pause.Resume,
             PauseMenuButton = pause.Menu,
+            PauseQuitButton = pause.Quit,
+            MenuQuitButton = menu.Quit,
+            WinMenuButton = win.Menu,
+            WinQuitButton = win.Quit,
+            LoseMenuButton = lose.Menu,
+            LoseQuitButton = lose.Quit,
+            WinSummary = win.Summary,
+            LoseSummary = lose.Summary,
             SettingsCloseButton = settings.Close,
             Hud = hud.Hud,
             SlotMachine = hud.Machine,
@@ -79,6 +88,7 @@ public static partial class GuiBuilder
             WinLevelText = win.LevelText,
             LoseLevelText = lose.LevelText,
             Settings = settings.Controller,
+            Notice = notice,
         };
     }
 

@@ -22,6 +22,8 @@ internal sealed class GameHost
     private bool captureThisFrame;
     private bool seenFullscreenPreference;
     private AutoplayBot? bot;
+    private bool firstFrameDrawn;
+    private readonly FrameRateCounter frameRate = new();
 
     public GameHost(HostOptions options) => this.options = options;
 
@@ -33,17 +35,46 @@ internal sealed class GameHost
         {
             PersistentData.Folder = options.DataDir;
         }
+        else
+        {
+            try
+            {
+                PersistentData.DefaultFolder();
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine($"Reelkeep: no folder for the save file: {e.Message}; name one with --data-dir DIR");
+                return 1;
+            }
+        }
 
         if (options.ContentDir != null)
         {
             Resources.Root = options.ContentDir;
         }
 
+        // Both fail before anything is opened, with one line: Raylib would crash without a display, and a
+        // screenshot that cannot be written is only found out at the end of the run.
+        if (options.ScreenshotPath != null && ScreenshotProblem(options.ScreenshotPath) is { } noShot)
+        {
+            Console.Error.WriteLine($"Reelkeep: the screenshot cannot be written to {options.ScreenshotPath}: {noShot}");
+            return 1;
+        }
+
+        if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Console.Error.WriteLine("Reelkeep: the window could not be opened: " + noDisplay);
+            return 1;
+        }
+
         OpenLog();
         Log.Info($"Reelkeep starting (seed {seed}).");
+        Log.Info($"Reelkeep {AppVersion.Text} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}).");
         RaylibLog.Install();
 
-        if (!WindowOpener.Open(options.WindowWidth, options.WindowHeight, Title, ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint))
+        // Always run: Raylib would otherwise stop inside its event poll while the window is minimised, before
+        // this loop could see it and pause and save the game.
+        if (!WindowOpener.Open(options.WindowWidth, options.WindowHeight, Title, ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow))
         {
             Log.Error("The window could not be opened.");
             return 1;
@@ -51,6 +82,8 @@ internal sealed class GameHost
 
         // Escape is the game's back key; Raylib would otherwise close the window on it.
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
+        WindowEventHook.Install();
         FitToMonitor();
         Raylib.SetWindowMinSize(180, 320);
         seenFullscreenPreference = GuiSettings.Fullscreen;
@@ -62,6 +95,7 @@ internal sealed class GameHost
         try
         {
             drawer = new FrameDrawer();
+            Audio.Output = RaylibAudio.Open();
             runtime = new Runtime();
             UpdateScreenSize();
             var scene = GameScene.Build();
@@ -74,8 +108,14 @@ internal sealed class GameHost
             runtime.Draw = DrawFrame;
             Loop(runtime);
             runtime.SendApplicationQuit();
-            Preferences.Save();
+            SavePreferences();
             Log.Info("Reelkeep closed.");
+            if (screenshotError != null)
+            {
+                Console.Error.WriteLine($"Reelkeep: the screenshot cannot be written to {options.ScreenshotPath}: {screenshotError}");
+                return 1;
+            }
+
             return 0;
         }
         catch (Exception e)
@@ -87,6 +127,7 @@ internal sealed class GameHost
         finally
         {
             drawer?.Dispose();
+            Audio.Output = new SilentAudio();
             Raylib.CloseWindow();
             Log.CloseFile();
         }
@@ -98,7 +139,8 @@ internal sealed class GameHost
         int frames = 0;
         while (true)
         {
-            bool closing = Raylib.WindowShouldClose();
+            // A Quit button ends the game like closing the window: one more frame, then the quit path (which saves).
+            bool closing = Raylib.WindowShouldClose() || Application.QuitRequested;
             frames++;
             bool last = closing || (options.Frames is int limit && frames >= limit);
 
@@ -118,7 +160,9 @@ internal sealed class GameHost
 
             captureThisFrame = last && options.ScreenshotPath != null;
             // The first frame reports no elapsed time; the clock clamps long stalls itself.
-            rt.Frame(Raylib.GetFrameTime());
+            float frameTime = Raylib.GetFrameTime();
+            frameRate.Add(frameTime);
+            rt.Frame(frameTime);
             bot?.AfterFrame();
             if (last)
             {
@@ -133,6 +177,7 @@ internal sealed class GameHost
         try
         {
             drawer!.Draw(Screen.Width, Screen.Height);
+            frameRate.Draw(drawer.Font, Screen.Width, Screen.Height);
             if (captureThisFrame)
             {
                 WriteScreenshot(options.ScreenshotPath!);
@@ -142,28 +187,82 @@ internal sealed class GameHost
         {
             Raylib.EndDrawing();
         }
+
+        if (!firstFrameDrawn)
+        {
+            // The start-up benchmark waits for this line.
+            firstFrameDrawn = true;
+            Log.Info($"First frame drawn {StartupClock.SinceLaunchMilliseconds()} ms after launch.");
+        }
     }
 
-    private static void WriteScreenshot(string path)
+    private string? screenshotError;
+
+    private void WriteScreenshot(string path)
     {
         // TakeScreenshot would drop the folder and write into the working directory.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             if (Raylib.ExportImage(image, path))
             {
                 Log.Info($"Screenshot written to {path}");
             }
             else
             {
+                screenshotError = "the image could not be written";
                 Log.Error($"Could not write the screenshot to {path}");
             }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            screenshotError = e.Message;
+            Log.Error($"Could not write the screenshot to {path}: {e.Message}");
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Why a file cannot be written at <paramref name="path"/>, or null: its folder is made and tried with a probe file.</summary>
+    internal static string? ScreenshotProblem(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+            {
+                return "it is a folder";
+            }
+
+            string dir = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(dir);
+            string probe = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".probe");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Preferences are the player's choices, not progress: a failure to keep them is logged, never fatal.</summary>
+    private static void SavePreferences()
+    {
+        try
+        {
+            Preferences.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences could not be saved: {e.Message}");
         }
     }
 
@@ -177,13 +276,26 @@ internal sealed class GameHost
             down = true;
         }
 
-        Input.SetPointer(mouse, down);
+        PointerEvents.Feed(mouse, down);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        KeyQueue.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            KeyQueue.Add((KeyboardKey)k);
+        }
+
         foreach (var (key, code) in KeyMap.Keys)
         {
-            if (Raylib.IsKeyPressed(key) && !(alt && code == KeyCode.Enter))
+            // Raylib's queue keeps a press even when the key came up again before this frame; its pressed flag
+            // alone would miss such a tap.
+            bool pressed = KeyQueue.Contains(key) || Raylib.IsKeyPressed(key);
+            if (pressed && !(alt && code == KeyCode.Enter))
             {
                 Input.PressKey(code);
+                if (!Raylib.IsKeyDown(key))
+                {
+                    Input.ReleaseKey(code);
+                }
             }
             else if (Raylib.IsKeyReleased(key))
             {
@@ -191,6 +303,8 @@ internal sealed class GameHost
             }
         }
     }
+
+    private static readonly HashSet<KeyboardKey> KeyQueue = new();
 
     private void HandleHostKeys()
     {
@@ -202,6 +316,11 @@ internal sealed class GameHost
             SetFullscreen(on);
             GuiSettings.Fullscreen = on;
             seenFullscreenPreference = on;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            frameRate.Visible = !frameRate.Visible;
         }
     }
 

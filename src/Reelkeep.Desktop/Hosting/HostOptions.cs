@@ -17,6 +17,7 @@ public sealed class HostOptions
     private static readonly OptionRow[] Table =
     {
         new("--help", null, "Show this help and exit.", static (o, _) => o.ShowHelp = true),
+        new("--version", null, "Print the version and exit.", static (o, _) => o.ShowVersion = true),
         new("--data-dir", "DIR", "Folder for the save file and preferences (default: the user's data folder).",
             static (o, v) => o.DataDir = Path.GetFullPath(RequireNonEmpty("--data-dir", v))),
         new("--content-dir", "DIR", "Content folder to play from (default: the content beside the executable).",
@@ -37,6 +38,8 @@ public sealed class HostOptions
             static (o, v) => o.Autoplay = ParsePolicy("--autoplay", v)),
         new("--levels", "N", "With --headless: levels to play before quitting (default 30).",
             static (o, v) => o.Levels = ParseInt("--levels", v, 1)),
+        new("--sound-sample", "FILE", "With --headless: record the sound and mix the first 20 s of the last level played into FILE (WAVE).",
+            static (o, v) => o.SoundSamplePath = Path.GetFullPath(RequireNonEmpty("--sound-sample", v))),
         new(Game.SkillPoolCommand.Option, null, "Rebuild the weighted skill pool stored in the content's skill configuration, then exit.",
             static (o, _) => o.RebuildSkillPool = true),
         new("--save-stress", null, "For the save fault tests: save the changing progress over and over until killed (or N saves with --frames N).",
@@ -44,6 +47,8 @@ public sealed class HostOptions
     };
 
     public bool ShowHelp { get; private set; }
+
+    public bool ShowVersion { get; private set; }
 
     /// <summary>Persistent data folder, absolute; null for the platform's default.</summary>
     public string? DataDir { get; private set; }
@@ -66,6 +71,9 @@ public sealed class HostOptions
     public bool Fullscreen { get; private set; }
 
     public bool Headless { get; private set; }
+
+    /// <summary>With <see cref="Headless"/>: where the offline mix of the last level's first seconds goes; null for none.</summary>
+    public string? SoundSamplePath { get; private set; }
 
     /// <summary>The autoplay bot's skill policy; null when a person plays.</summary>
     public AutoplayPolicy? Autoplay { get; private set; }
@@ -143,9 +151,14 @@ public sealed class HostOptions
             row.Apply(options, value);
         }
 
-        if (options.Headless && options.Autoplay == null && !options.ShowHelp)
+        if (options.Headless && options.Autoplay == null && !options.ShowHelp && !options.ShowVersion)
         {
             throw new HostOptionsException("Option --headless needs --autoplay POLICY: without a window nobody else can play.");
+        }
+
+        if (options.SoundSamplePath != null && !options.Headless && !options.ShowHelp)
+        {
+            throw new HostOptionsException("Option --sound-sample needs --headless: the window plays its sound aloud instead.");
         }
 
         return options;

@@ -21,6 +21,7 @@ public static class Resources
     private static readonly Dictionary<string, DataAsset> Registered = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, DataAsset> Cache = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, SceneObject> TemplateTable = new(StringComparer.Ordinal);
     private static readonly Dictionary<SceneObject, string> TemplatePaths = new(ReferenceEqualityComparer.Instance);
     private static readonly HashSet<string> Loading = new(StringComparer.Ordinal);
@@ -38,6 +39,7 @@ public static class Resources
             root = value;
             Cache.Clear();
             Sprites.Clear();
+            Clips.Clear();
         }
     }
 
@@ -133,11 +135,10 @@ public static class Resources
     {
         Cache.Clear();
         Sprites.Clear();
+        Clips.Clear();
     }
 
     // ---- Sprites ---------------------------------------------------------------------------------------
-
-    public static void RegisterSprite(string path, Sprite sprite) => Sprites[Normalize(path)] = sprite;
 
     /// <summary>The sprite at <paramref name="path"/>: a registered one, or an image file in the resources folder.</summary>
     public static Sprite? LoadSprite(string path)
@@ -162,6 +163,35 @@ public static class Resources
         return null;
     }
 
+    // ---- Sounds ----------------------------------------------------------------------------------------
+
+    public static void RegisterAudioClip(string path, AudioClip clip) => Clips[Normalize(path)] = clip;
+
+    /// <summary>
+    /// The sound at <paramref name="path"/>: a registered one, or a WAVE file in the resources folder, whose
+    /// header is read at once. Null when there is no such file; a file that is not a readable WAVE throws an
+    /// <see cref="InvalidDataException"/> naming it.
+    /// </summary>
+    public static AudioClip? LoadAudioClip(string path)
+    {
+        string p = Normalize(path);
+        if (Clips.TryGetValue(p, out var c))
+        {
+            return c;
+        }
+
+        string file = FileFor(p, ".wav");
+        if (!File.Exists(file))
+        {
+            return null;
+        }
+
+        var info = WavFile.ReadInfo(file);
+        c = new AudioClip(p) { FilePath = file, Length = info.Seconds, SampleRate = info.SampleRate, Channels = info.Channels };
+        Clips[p] = c;
+        return c;
+    }
+
     // ---- Templates -------------------------------------------------------------------------------------
 
     /// <summary>Registers a template built in code (see <see cref="SceneObject.CreateTemplate"/>) under an asset path.</summary>
@@ -184,8 +214,6 @@ public static class Resources
     public static T? LoadTemplate<T>(string path)
         where T : Component => LoadTemplate(path)?.GetComponent<T>();
 
-    public static IReadOnlyCollection<string> TemplatePathList => TemplateTable.Keys;
-
     // ---- Writing ---------------------------------------------------------------------------------------
 
     /// <summary>The JSON of a data asset as the loader reads it back: its type first, references as paths.</summary>
@@ -196,6 +224,7 @@ public static class Resources
     {
         DataAsset a => a.AssetPath.Length > 0 ? a.AssetPath : null,
         Sprite s => s.Path,
+        AudioClip c => c.Path,
         SceneObject o => TemplatePaths.TryGetValue(o, out var p) ? p : null,
         Component c when c.SceneObject.Transform.Parent == null => TemplatePaths.TryGetValue(c.SceneObject, out var p) ? p : null,
         _ => null,
@@ -223,6 +252,18 @@ public static class Resources
         if (type == typeof(Sprite))
         {
             return LoadSprite(p) ?? throw new JsonException($"expected a sprite at '{p}', but there is no image file {FileFor(p, ".png")} and no sprite registered there");
+        }
+
+        if (type == typeof(AudioClip))
+        {
+            try
+            {
+                return LoadAudioClip(p) ?? throw new JsonException($"expected a sound at '{p}', but there is no WAVE file {FileFor(p, ".wav")}");
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                throw new JsonException($"the sound at '{p}' cannot be read: {e.Message}");
+            }
         }
 
         var template = LoadTemplate(p) ?? throw new JsonException($"expected a template at '{p}', but no template is registered there");
@@ -483,6 +524,7 @@ public static class Resources
         Registered.Clear();
         Cache.Clear();
         Sprites.Clear();
+        Clips.Clear();
         TemplateTable.Clear();
         TemplatePaths.Clear();
         Loading.Clear();

@@ -121,14 +121,6 @@ public static class Log
         }
     }
 
-    public static void ClearCapture()
-    {
-        lock (Gate)
-        {
-            Captured.Clear();
-        }
-    }
-
     /// <summary>
     /// Declares that error lines containing <paramref name="fragment"/> may be logged until the error watch
     /// is reset (the test fixtures reset it before every test).

@@ -49,8 +49,6 @@ internal sealed class BroadPhaseGrid
         inv = 1f / cellSize;
     }
 
-    public float CellSize => cellSize;
-
     public int LargeCount => largeCount;
 
     public int Large(int i) => large[i];

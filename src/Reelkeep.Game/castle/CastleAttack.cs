@@ -37,7 +37,7 @@ public class CastleAttack : SingletonBehaviour<CastleAttack>
     [NonSerialized] private List<EnemyUnit>? closest;
     [NonSerialized] private List<float>? closestKeys;
     [NonSerialized] private List<EnemyUnit>? targets;
-    [NonSerialized] private Action<GameState, GameState>? onPreChange;
+    [NonSerialized] private GameStateListener? stateListener;
 
     public int TowerCount => AllTowers.Count;
 
@@ -52,19 +52,9 @@ public class CastleAttack : SingletonBehaviour<CastleAttack>
 
     protected override void Start() => IsShooting = true;
 
-    protected override void OnEnable()
-    {
-        onPreChange ??= OnGameStatePreChange;
-        Messenger<GameState, GameState>.AddListener(Message.PreGameStateChange, onPreChange);
-    }
+    protected override void OnEnable() => (stateListener ??= new(OnGameStatePreChange)).Listen();
 
-    protected override void OnDisable()
-    {
-        if (onPreChange != null)
-        {
-            Messenger<GameState, GameState>.RemoveListener(Message.PreGameStateChange, onPreChange);
-        }
-    }
+    protected override void OnDisable() => stateListener?.StopListening();
 
     public void OnGameStatePreChange(GameState newGameState, GameState previousGameState)
     {
@@ -111,7 +101,8 @@ public class CastleAttack : SingletonBehaviour<CastleAttack>
         var template = AssetsConfiguration.instance.Tower_Template;
         for (int i = 0; i < missing && template.IsAlive(); i++)
         {
-            var tower = SceneObject.Instantiate(template, towerPositions[i], Quaternion.Identity, TowersHolder.IsAlive() ? TowersHolder : null);
+            // From the tower template's pool: a world change removes the ring and lays a new one.
+            var tower = SceneObject.Spawn(template, towerPositions[i], Quaternion.Identity, TowersHolder.IsAlive() ? TowersHolder : null);
             AllTowers.Add(tower);
         }
 
@@ -127,7 +118,7 @@ public class CastleAttack : SingletonBehaviour<CastleAttack>
 
     private void CalculateTowerPositionsOnCircle(int numberOfTowers)
     {
-        towerPositions = new List<Vector3>(numberOfTowers);
+        towerPositions.Clear();
         float step = 0f;
         float start = 0f;
         if (numberOfTowers >= 2)

@@ -49,6 +49,7 @@ public class EnemyUnit : Behaviour
         }
 
         IsDead = true;
+        GameAudio.PlayDeath(EnemyClass, Transform.Position);
         // Off the layers the castle and the towers search, so the body neither hurts nor draws fire.
         SceneObject.Layer = Layers.DEAD_INT;
         WaveManager.instance.RemoveUnitFromAliveList(this);

@@ -31,6 +31,7 @@ public class WorldManager : SingletonBehaviour<WorldManager>
     public void ChangeWorld()
     {
         Log.Info("ChangeWorld");
+        GameAudio.Play(SoundId.WorldChange);
         StartCoroutine(ChangeWorldRoutine());
     }
 

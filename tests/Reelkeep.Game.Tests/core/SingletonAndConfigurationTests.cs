@@ -107,6 +107,7 @@ public class SingletonAndConfigurationTests
         Assert.Same(levels, LevelsConfiguration.instance);
         Assert.Same(gameplay, Configuration.Load(typeof(GameplayConfiguration)));
         Assert.Null(Configuration.Load(typeof(LevelSO)));
+        Assert.Same(levels, Configuration.Load(typeof(Configuration))); // the first by path, whatever its type
 
         // Cached for the run: a later asset does not replace the loaded one.
         Resources.Register("_Configuration/Again", new GameplayConfiguration());
@@ -117,13 +118,7 @@ public class SingletonAndConfigurationTests
     public void The_shipped_gameplay_record_holds_the_defaults_apart_from_the_tuned_damage_zone()
     {
         using var run = new HeadlessRunner();
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(System.IO.Path.Combine(dir.FullName, "Reelkeep.slnx")))
-        {
-            dir = dir.Parent!;
-        }
-
-        Resources.Root = System.IO.Path.Combine(dir.FullName, "content");
+        Resources.Root = SourceTree.Content;
         var shipped = GameplayConfiguration.instance;
         var fresh = new GameplayConfiguration();
 

@@ -63,7 +63,7 @@ public class ScreensTests
         var pause = gui.Panels[PanelNameID.Pause];
         Assert.True(pause.isPanelVisible);
         Assert.False(gui.Panels[PanelNameID.Gameplay].isPanelVisible);
-        float frozen = Time.GameTime;
+        double frozen = Time.GameTime;
         run.StepSeconds(1f);
         Assert.Equal(frozen, Time.GameTime);
 
@@ -110,8 +110,8 @@ public class ScreensTests
         Assert.Empty(WaveManager.instance.AliveEnemies);
         Assert.Equal(0, game.Progress.Level);
 
-        // Level 0 counts as due for a new world on any start but the first, so this one waits out a world change.
+        // Level 0 is in the first world, which is already shown: the new start waits for no world change.
         Assert.True(gui.TapToStart.Click());
-        Assert.True(run.RunUntil(() => game.GameState == GameState.Gameplay, scene.WorldManager.sumAnimTime + 2f));
+        Assert.True(run.RunUntil(() => game.GameState == GameState.Gameplay, 1f));
     }
 }

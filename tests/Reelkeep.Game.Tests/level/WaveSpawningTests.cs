@@ -19,7 +19,7 @@ public class WaveSpawningTests
             run.Step(1);
             for (; seen < level.Alive.Count; seen++)
             {
-                times.Add(Time.GameTime);
+                times.Add((float)Time.GameTime);
             }
         }
 
