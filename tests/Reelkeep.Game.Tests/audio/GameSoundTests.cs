@@ -247,7 +247,8 @@ public class GameSoundTests
         Assert.Equal(8, CastleAttack.instance.TowerCount);
         Assert.Equal(3, SkillManager.instance.CurrentMultishot);
         s.UntilShooting();
-        s.Run.StepSeconds(10f);
+        // The first level's enemies come a few at a time: long enough for many volleys at them.
+        s.Run.StepSeconds(30f);
 
         var row = SoundConfiguration.instance!.Find(SoundId.TowerShot)!;
         var shots = s.Rec.Events.Where(e => e.Kind == AudioEventKind.Effect && ReferenceEquals(e.Clip, row.Clips[0])).ToList();
