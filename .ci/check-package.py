@@ -58,6 +58,34 @@ def macho_signed(data):
     return False
 
 
+ICNS_SIZES = {b"icp4": 16, b"icp5": 32, b"icp6": 64, b"ic07": 128, b"ic08": 256, b"ic09": 512, b"ic10": 1024,
+              b"ic11": 32, b"ic12": 64, b"ic13": 256, b"ic14": 512}
+
+
+def icns_faults(data):
+    """What is wrong with an .icns file of PNG entries: its lengths, and each entry's size for its type."""
+    if data[:4] != b"icns" or struct.unpack_from(">I", data, 4)[0] != len(data):
+        return ["the bundle icon is not an .icns file of its stated length"]
+    faults, pos, largest = [], 8, 0
+    while pos < len(data):
+        kind, length = struct.unpack_from(">4sI", data, pos)
+        body = data[pos + 8:pos + length]
+        if length < 8 or pos + length > len(data):
+            return [f"the bundle icon's entry {kind!r} runs past the file"]
+        if kind in ICNS_SIZES:
+            if body[:8] != b"\x89PNG\r\n\x1a\n":
+                faults.append(f"the bundle icon's entry {kind.decode()} is no PNG")
+            else:
+                w, h = struct.unpack_from(">II", body, 16)
+                if (w, h) != (ICNS_SIZES[kind],) * 2:
+                    faults.append(f"the bundle icon's entry {kind.decode()} is {w}x{h}, not {ICNS_SIZES[kind]}")
+                largest = max(largest, w)
+        pos += length
+    if largest < 512:
+        faults.append(f"the bundle icon's largest picture is {largest} pixels, less than 512")
+    return faults
+
+
 def check(archive, version):
     name = os.path.basename(archive)
     m = re.fullmatch(r"reelkeep-(.+)-(linux-x64|win-x64|osx-arm64|osx-x64)\.(tar\.gz|zip)", name)
@@ -125,8 +153,8 @@ def check(archive, version):
             if exe and not exe[0] & stat.S_IXUSR:
                 faults.append(f"{name}: the bundle program is not executable in the zip")
             icns = need("Reelkeep.app/Contents/Resources/" + info.get("CFBundleIconFile", "?"), "bundle icon")
-            if icns and icns[1][:4] != b"icns":
-                faults.append(f"{name}: the bundle icon is not an .icns file")
+            if icns:
+                faults.extend(f"{name}: {f}" for f in icns_faults(icns[1]))
             if info.get("CFBundleShortVersionString") != version.split("-")[0]:
                 faults.append(f"{name}: Info.plist has version {info.get('CFBundleShortVersionString')}")
             if not re.fullmatch(r"\d+\.\d+", info.get("LSMinimumSystemVersion", "")):

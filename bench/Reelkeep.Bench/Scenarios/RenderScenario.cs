@@ -47,7 +47,7 @@ public sealed class RenderScenario : IScenario
         Screen.Height = Height;
         var (enemies, projectiles) = BuildBattlefield();
         var drawer = new FrameDrawer();
-        var baseline = new BareRaylibDrawer(drawer.Scene);
+        var baseline = new BareRaylibDrawer(drawer.Scene.Primitives);
         StaticMeshDrawer? staticMesh = null;
         try
         {
@@ -62,7 +62,7 @@ public sealed class RenderScenario : IScenario
             Measure(drawBare, enemies, projectiles, ref frame, 0.5);
 
             // The lower bound: the same triangles where they stand now, baked once into one static mesh.
-            staticMesh = new StaticMeshDrawer(drawer.Scene);
+            staticMesh = new StaticMeshDrawer(drawer.Scene.Primitives);
             Action drawLimit = staticMesh.Draw;
             Measure(drawLimit, enemies, projectiles, ref frame, 0.5);
             for (int i = 0; i < Rounds; i++)

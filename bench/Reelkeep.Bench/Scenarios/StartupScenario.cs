@@ -78,7 +78,7 @@ public sealed class StartupScenario : IScenario
                 return false;
             }
 
-            var packaged = Time("packaged", display.Name, work, script, []);
+            var packaged = Time("packaged", display, work, script, []);
             if (packaged == null)
             {
                 return false;
@@ -94,7 +94,7 @@ public sealed class StartupScenario : IScenario
                     return false;
                 }
 
-                dotnetRun = Time("dotnet run", display.Name, work, "dotnet", ["run", "-c", "Release", "--project", project, "--"]);
+                dotnetRun = Time("dotnet run", display, work, "dotnet", ["run", "-c", "Release", "--project", project, "--"]);
                 if (dotnetRun == null)
                 {
                     return false;
@@ -128,15 +128,15 @@ public sealed class StartupScenario : IScenario
     }
 
     /// <summary>One warm-up start and <see cref="Starts"/> timed ones of <paramref name="program"/>; null when one fails.</summary>
-    private static List<double>? Time(string label, string display, string work, string program, string[] leading)
+    private static List<double>? Time(string label, XDisplay x, string work, string program, string[] leading)
     {
         var times = new List<double>();
         for (int i = 0; i <= Starts; i++)
         {
-            double? ms = StartOnce(display, Path.Combine(work, $"{label.Replace(' ', '-')}-{i}"), program, leading);
+            double? ms = StartOnce(x.Name, Path.Combine(work, $"{label.Replace(' ', '-')}-{i}"), program, leading);
             if (ms == null)
             {
-                Console.Error.WriteLine($"startup: the {label} game drew no frame (start {i})");
+                Console.Error.WriteLine($"startup: the {label} game drew no frame (start {i}; {x.State})");
                 return null;
             }
 
@@ -345,37 +345,61 @@ public sealed class StartupScenario : IScenario
                 return new XDisplay(current, null);
             }
 
-            // -displayfd: Xvfb picks a free display and prints its number once it accepts clients.
-            var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            // A display number of our own, well above those xvfb-run picks (99 up) and the desktop's (0).
+            for (int n = 150; n < 250; n++)
             {
-                info.ArgumentList.Add(a);
-            }
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+                {
+                    continue;
+                }
 
-            Process server;
-            try
-            {
-                server = Process.Start(info)!;
-            }
-            catch (System.ComponentModel.Win32Exception e)
-            {
-                Console.Error.WriteLine($"startup: no DISPLAY and no Xvfb to start ({e.Message}); install xvfb or run under a display");
-                return null;
-            }
+                var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
+                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
+                {
+                    info.ArgumentList.Add(a);
+                }
 
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-            var number = server.StandardOutput.ReadLineAsync();
-            if (!number.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(number.Result))
-            {
-                server.Kill();
+                Process server;
+                try
+                {
+                    server = Process.Start(info)!;
+                }
+                catch (System.ComponentModel.Win32Exception e)
+                {
+                    Console.Error.WriteLine($"startup: no DISPLAY and no Xvfb to start ({e.Message}); install xvfb or run under a display");
+                    return null;
+                }
+
+                server.OutputDataReceived += (_, _) => { };
+                server.ErrorDataReceived += (_, _) => { };
+                server.BeginOutputReadLine();
+                server.BeginErrorReadLine();
+                var waited = Stopwatch.StartNew();
+                while (!server.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && waited.Elapsed < TimeSpan.FromSeconds(20))
+                {
+                    Thread.Sleep(20);
+                }
+
+                if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+                {
+                    return new XDisplay($":{n}", server);
+                }
+
+                // Taken meanwhile, or it would not start: try the next number.
+                if (!server.HasExited)
+                {
+                    server.Kill();
+                }
+
                 server.Dispose();
-                Console.Error.WriteLine("startup: Xvfb did not start");
-                return null;
             }
 
-            return new XDisplay(":" + number.Result.Trim(), server);
+            Console.Error.WriteLine("startup: no Xvfb could be started on displays :150 to :249");
+            return null;
         }
+
+        /// <summary>Why the display may have failed a start: our own server went away.</summary>
+        public string State => server == null ? $"display {Name}" : server.HasExited ? $"our Xvfb on {Name} has gone (status {server.ExitCode})" : $"our Xvfb on {Name} still runs";
 
         public void Dispose()
         {

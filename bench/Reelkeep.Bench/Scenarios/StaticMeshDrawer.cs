@@ -17,10 +17,10 @@ internal sealed unsafe class StaticMeshDrawer : IDisposable
     private readonly Mesh mesh;
     private readonly Material material;
 
-    public StaticMeshDrawer(SceneRenderer meshes)
+    public StaticMeshDrawer(PrimitiveLibrary meshes)
     {
         var cam = Camera.Main!;
-        meshes.SetView(cam, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        meshes.View.Set(cam, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var colors = new List<Raylib_cs.Color>();
@@ -29,13 +29,13 @@ internal sealed unsafe class StaticMeshDrawer : IDisposable
         {
             var r = renderers[i];
             var world = r.Transform.LocalToWorldMatrix;
-            if (meshes.InView(world))
+            if (meshes.View.InView(world))
             {
                 Append(meshes.MeshesFor(r, world)[0], world, SceneRenderer.ToRaylib(r.Color), positions, normals, colors);
             }
         }
 
-        var plane = meshes.Primitive(PrimitiveMesh.Plane)[0];
+        var plane = meshes.Meshes(PrimitiveMesh.Plane)![0];
         var blobs = ShadowBlob.All;
         for (int i = 0; i < blobs.Count; i++)
         {

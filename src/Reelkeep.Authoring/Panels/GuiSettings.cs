@@ -15,6 +15,11 @@ public static class GuiSettings
     public const string FullscreenKey = "Reelkeep.Fullscreen";
     public const string UiScaleKey = "Reelkeep.UiScale";
 
+    // Listeners belong to one run: a fresh run starts with none.
+    private static StoredDisplaySettings display = new();
+
+    static GuiSettings() => EngineReset.Register(static () => display = new StoredDisplaySettings());
+
     /// <summary>
     /// The interface scales the popup cycles through. The ones above 1 apply only where the window has room for
     /// them (see <see cref="MaxUiScale"/>): a portrait window's layout already spans its narrow side.
@@ -56,10 +61,13 @@ public static class GuiSettings
         set => Store(DamageNumbersKey, value);
     }
 
+    /// <summary>The display settings as the host sees them: the stored choice and word of its changes.</summary>
+    public static IDisplaySettings Display => display;
+
     public static bool Fullscreen
     {
-        get => Preferences.GetInt(FullscreenKey, 0) != 0;
-        set => Store(FullscreenKey, value);
+        get => display.Fullscreen;
+        set => display.Fullscreen = value;
     }
 
     public static float UiScale
@@ -137,6 +145,22 @@ public static class GuiSettings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Preferences could not be saved: {e.Message}");
+        }
+    }
+
+    /// <summary>The display settings in the preference store.</summary>
+    private sealed class StoredDisplaySettings : IDisplaySettings
+    {
+        public event Action? Changed;
+
+        public bool Fullscreen
+        {
+            get => Preferences.GetInt(FullscreenKey, 0) != 0;
+            set
+            {
+                Store(FullscreenKey, value);
+                Changed?.Invoke();
+            }
         }
     }
 }

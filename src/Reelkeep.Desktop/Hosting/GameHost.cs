@@ -21,6 +21,7 @@ internal sealed class GameHost
     private int appliedFps = -2;
     private bool captureThisFrame;
     private bool seenFullscreenPreference;
+    private bool fullscreenWanted;
     private AutoplayBot? bot;
     private bool firstFrameDrawn;
     private readonly FrameRateCounter frameRate = new();
@@ -87,7 +88,8 @@ internal sealed class GameHost
         WindowEventHook.Install();
         FitToMonitor();
         Raylib.SetWindowMinSize(180, 320);
-        seenFullscreenPreference = GuiSettings.Fullscreen;
+        seenFullscreenPreference = GuiSettings.Display.Fullscreen;
+        GuiSettings.Display.Changed += OnDisplaySettingsChanged;
         if (options.Fullscreen || seenFullscreenPreference)
         {
             SetFullscreen(true);
@@ -153,7 +155,12 @@ internal sealed class GameHost
             bool last = closing || (options.Frames is int limit && frames >= limit);
 
             HandleHostKeys();
-            ApplyFullscreenPreference();
+            if (fullscreenWanted)
+            {
+                fullscreenWanted = false;
+                SetFullscreen(seenFullscreenPreference);
+            }
+
             FeedInput();
             UpdateScreenSize();
             bot?.BeforeFrame();
@@ -323,8 +330,8 @@ internal sealed class GameHost
             // The player's choice: remembered for the next start too.
             bool on = !IsFullscreen;
             SetFullscreen(on);
-            GuiSettings.Fullscreen = on;
             seenFullscreenPreference = on;
+            GuiSettings.Display.Fullscreen = on;
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.F3))
@@ -333,14 +340,14 @@ internal sealed class GameHost
         }
     }
 
-    /// <summary>Follows the preference when something else (the settings popup) changes it.</summary>
-    private void ApplyFullscreenPreference()
+    /// <summary>Follows the setting when something else (the settings popup) changes it, at the next frame's start.</summary>
+    private void OnDisplaySettingsChanged()
     {
-        bool want = GuiSettings.Fullscreen;
+        bool want = GuiSettings.Display.Fullscreen;
         if (want != seenFullscreenPreference)
         {
             seenFullscreenPreference = want;
-            SetFullscreen(want);
+            fullscreenWanted = true;
         }
     }
 

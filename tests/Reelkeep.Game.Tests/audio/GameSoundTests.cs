@@ -134,6 +134,40 @@ public class GameSoundTests
         s.Run.Step();
         Assert.False(s.Rec.MusicPaused);
         s.UntilShooting(paused);
+
+        // In the background everything holds, and the game comes back to its pause popup.
+        Runtime.Current.SendApplicationPause(true);
+        int background = s.Rec.Events.Count;
+        s.Run.StepSeconds(3f);
+        Assert.True(s.Rec.Paused);
+        Assert.Empty(s.Effects(background));
+        Runtime.Current.SendApplicationPause(false);
+        Assert.False(s.Rec.Paused);
+        Assert.True(s.Run.RunUntil(() => Time.TimeScale == 0f, 3f));
+        popup.Single().UI_OnResume();
+        s.UntilShooting(background);
+    }
+
+    public static TheoryData<string, int, bool, SoundId> Picks() => new()
+    {
+        { "Damage", 0, false, SoundId.SkillPicked },
+        { "Damage", 10, false, SoundId.SkillRefused },
+        { "Damage", 10, true, SoundId.SkillPicked },
+        { "Health", 99, false, SoundId.SkillPicked },
+    };
+
+    [Theory]
+    [MemberData(nameof(Picks))]
+    public void A_pick_sounds_taken_unless_the_skill_is_at_its_limit_and_a_heal_is_always_taken(string skill, int taken, bool endless, SoundId expected)
+    {
+        using var s = new Session();
+        var so = SkillConfiguration.instance.AllSkillSO.Single(k => k.AssetPath == "Skills/" + skill);
+        so.MaxNumberOfUpgrades = 10;
+        so.InfinityUpgrades = endless;
+        s.Game.Progress.UpgradeCounter(so.SkillType) = taken;
+        s.Rec.Clear();
+        SkillManager.instance.AddSkill(so);
+        Assert.Equal(expected, s.Effects()[0]);
     }
 
     [Fact]
@@ -213,7 +247,8 @@ public class GameSoundTests
         Assert.Equal(8, CastleAttack.instance.TowerCount);
         Assert.Equal(3, SkillManager.instance.CurrentMultishot);
         s.UntilShooting();
-        s.Run.StepSeconds(10f);
+        // The first level's enemies come a few at a time: long enough for many volleys at them.
+        s.Run.StepSeconds(30f);
 
         var row = SoundConfiguration.instance!.Find(SoundId.TowerShot)!;
         var shots = s.Rec.Events.Where(e => e.Kind == AudioEventKind.Effect && ReferenceEquals(e.Clip, row.Clips[0])).ToList();

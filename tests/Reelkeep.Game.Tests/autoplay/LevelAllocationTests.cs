@@ -11,7 +11,9 @@ namespace Reelkeep.Game.Tests.Autoplay;
 /// </summary>
 public class LevelAllocationTests
 {
-    private const int MaxPlays = 6;
+    // The finale's closing push brings a different crowd at once in every play, so the pools and lists take a
+    // few plays to reach the largest crowd (seed 1 gets there in its eighth).
+    private const int MaxPlays = 10;
 
     [Fact]
     public void The_second_half_of_the_busiest_level_allocates_nothing_once_warmed_up()
