@@ -51,54 +51,7 @@ run() {
 }
 
 check() {
-python3 - "$1" <<'PY'
-import struct, sys, zlib
-
-path = sys.argv[1]
-try:
-    data = open(path, "rb").read()
-except OSError as e:
-    sys.exit(f"window smoke: no screenshot: {e}")
-if data[:8] != b"\x89PNG\r\n\x1a\n":
-    sys.exit("window smoke: the screenshot is not a PNG")
-pos, idat, width, height, channels = 8, b"", 0, 0, 0
-while pos < len(data):
-    length, kind = struct.unpack(">I4s", data[pos:pos + 8])
-    body = data[pos + 8:pos + 8 + length]
-    if kind == b"IHDR":
-        width, height, depth, colour = struct.unpack(">IIBB", body[:10])
-        channels = {0: 1, 2: 3, 4: 2, 6: 4}[colour]
-    elif kind == b"IDAT":
-        idat += body
-    pos += 12 + length
-raw = zlib.decompress(idat)
-stride = width * channels
-# Undo the PNG row filters, then count the colours of a sample of pixels.
-rows, prev = [], bytearray(stride)
-for y in range(height):
-    f = raw[y * (stride + 1)]
-    line = bytearray(raw[y * (stride + 1) + 1:(y + 1) * (stride + 1)])
-    for i in range(stride):
-        a = line[i - channels] if i >= channels else 0
-        b = prev[i]
-        c = prev[i - channels] if i >= channels else 0
-        if f == 1: line[i] = (line[i] + a) & 255
-        elif f == 2: line[i] = (line[i] + b) & 255
-        elif f == 3: line[i] = (line[i] + (a + b) // 2) & 255
-        elif f == 4:
-            p = a + b - c
-            pa, pb, pc = abs(p - a), abs(p - b), abs(p - c)
-            line[i] = (line[i] + (a if pa <= pb and pa <= pc else b if pb <= pc else c)) & 255
-    rows.append(bytes(line))
-    prev = line
-colours = set()
-for y in range(0, height, 7):
-    for x in range(0, width, 7):
-        colours.add(rows[y][x * channels:x * channels + 3])
-print(f"window smoke: {width}x{height} screenshot, {len(colours)} colours in a sample")
-if len(colours) < 16:
-    sys.exit("window smoke: the screenshot is blank")
-PY
+    python3 .ci/check-screenshot.py "$1"
 }
 
 # The software renderer here bakes batches on the CPU; the instanced path that graphics cards get is

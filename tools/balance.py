@@ -49,6 +49,8 @@ def main():
     ap.add_argument("--policies", default=",".join(POLICIES))
     ap.add_argument("--no-build", action="store_true")
     ap.add_argument("--rows", action="store_true", help="print every run's level rows as well")
+    ap.add_argument("--brief", action="store_true", help="only the goals, on one line")
+    ap.add_argument("--lists", action="store_true", help="per policy and level list: losses and hit points left")
     a = ap.parse_args()
     lo, _, hi = a.seeds.partition("-")
     seeds = list(range(int(lo), int(hi or lo) + 1))
@@ -62,7 +64,8 @@ def main():
     with concurrent.futures.ThreadPoolExecutor(max_workers=os.cpu_count() or 4) as pool:
         runs = list(pool.map(lambda j: play(j[0], j[1], a.levels), jobs))
 
-    print(f"{'policy':7} {'seed':>4} {'wins':>6} {'first6':>6} {'hp@end':>6} {'hp@wend':>7} {'loss@s':>6}  per world (won/played)")
+    if not a.brief:
+        print(f"{'policy':7} {'seed':>4} {'wins':>6} {'first6':>6} {'hp@end':>6} {'hp@wend':>7} {'loss@s':>6}  per world (won/played)")
     goals = []
     by_policy = {}
     for policy, seed, rows, per_world, text in runs:
@@ -79,7 +82,8 @@ def main():
         by_policy.setdefault(policy, []).append(dict(seed=seed, rows=rows, wins=wins, first6=first6, hp_end=hp_end,
                                                     hp_wend=hp_wend, first_loss=first_loss))
         loss_text = f"{first_loss:6.1f}" if first_loss is not None else "     -"
-        print(f"{policy:7} {seed:>4} {wins:>3}/{len(rows):<2} {first6:>4}/6 {hp_end:>6.0%} {hp_wend:>7.0%} {loss_text}  {per_world}")
+        if not a.brief:
+            print(f"{policy:7} {seed:>4} {wins:>3}/{len(rows):<2} {first6:>4}/6 {hp_end:>6.0%} {hp_wend:>7.0%} {loss_text}  {per_world}")
 
     n = a.levels
 
@@ -103,9 +107,24 @@ def main():
         goal(f"greedy ends each world's last level with <= 60 % hit points on average ({mean_wend:.0%})", mean_wend <= 0.60)
     earliest = [r["first_loss"] for rs in by_policy.values() for r in rs if r["first_loss"] is not None]
     goal(f"no loss before 20 game seconds (earliest {min(earliest) if earliest else '-'})", all(t >= 20 for t in earliest))
-    print()
-    for text, ok in goals:
-        print(("ok   " if ok else "MISS ") + text)
+    if a.lists:
+        for policy, rs in by_policy.items():
+            cells = []
+            for lst in ("AllLevels_1", "AllLevels_2", "AllLevels_3"):
+                played = [l for r in rs for l in r["rows"] if l["list"] == lst]
+                won = [l for l in played if l["won"]]
+                share = sum(l["hp"] / l["max"] for l in won) / len(won) if won else 0
+                cells.append(f"{lst[-1]}: {len(played) - len(won):2}/{len(played):<3} lost, hp {share:4.0%}")
+            print(f"  {policy:7} " + " | ".join(cells))
+    if a.brief:
+        rs, gs = by_policy.get("random", []), by_policy.get("greedy", [])
+        print("random " + " ".join(f"{r['wins']}/{r['first6']}" for r in rs) +
+              " | greedy " + " ".join(f"{r['wins']}:{r['hp_end']:.0%}" for r in gs) +
+              f" | misses {sum(not ok for _, ok in goals)}")
+    else:
+        print()
+        for text, ok in goals:
+            print(("ok   " if ok else "MISS ") + text)
     return 0 if all(ok for _, ok in goals) else 1
 
 

@@ -116,6 +116,11 @@ public static class ContentCheck
             return null;
         }
 
+        if (ContentRanges.Check(asset) is { } range)
+        {
+            return Describe(asset, range.Member, range.Fault);
+        }
+
         foreach (var field in asset.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
             object? value = field.GetValue(asset);
@@ -155,7 +160,7 @@ public static class ContentCheck
 
                 if (items.Count == 0 && IsLevelList(field))
                 {
-                    return Describe(asset, field, "is an empty list: the level would be won the moment it starts");
+                    return Describe(asset, field, "is an empty list: a level without waves is never won");
                 }
 
                 for (int i = 0; i < items.Count; i++)
@@ -247,13 +252,15 @@ public static class ContentCheck
         return $"Content fault in {file}: {fault}.";
     }
 
-    // A level without waves would count as won the moment it starts.
+    // A level without waves never ends: the win is reported when a wave's spawning ends.
     private static bool IsLevelList(FieldInfo field) => field.DeclaringType == typeof(LevelSO);
 
-    private static string Describe(DataAsset asset, FieldInfo field, string fault)
+    private static string Describe(DataAsset asset, FieldInfo field, string fault) => Describe(asset, field.Name, fault);
+
+    private static string Describe(DataAsset asset, string member, string fault)
     {
         string file = Path.Combine(Resources.Root, asset.AssetPath.Replace('/', Path.DirectorySeparatorChar) + ".json");
-        return $"Content fault in {file}: \"{field.Name}\" {fault}.";
+        return $"Content fault in {file}: \"{member}\" {fault}.";
     }
 
     private static bool IsReference(Type t) =>

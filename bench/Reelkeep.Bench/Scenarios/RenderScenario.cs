@@ -46,7 +46,7 @@ public sealed class RenderScenario : IScenario
         Screen.Height = Height;
         var (enemies, projectiles) = BuildBattlefield();
         var drawer = new FrameDrawer();
-        var baseline = new BareRaylibDrawer(drawer.Scene);
+        var baseline = new BareRaylibDrawer(drawer.Scene.Primitives);
         try
         {
             var ours = new List<double>();

@@ -147,8 +147,10 @@ public sealed class AutoplayBot
         if (policy == AutoplayPolicy.Random)
         {
             ready.Clear();
-            foreach (var column in gui.Columns)
+            var offered = gui.Columns;
+            for (int i = 0; i < offered.Count; i++)
             {
+                var column = offered[i];
                 if (column.IsAlive() && column.IsReady && column.currentSkill != null)
                 {
                     ready.Add(column);
@@ -162,8 +164,12 @@ public sealed class AutoplayBot
         // Greedy looks at all three offers, loaded or not, and waits for the one it wants most.
         GUISkillButton? best = null;
         int bestRank = int.MaxValue;
-        foreach (var column in gui.Columns)
+
+        // Indexed, not foreach: an interface's enumerator is an allocation every frame of play.
+        var columns = gui.Columns;
+        for (int i = 0; i < columns.Count; i++)
         {
+            var column = columns[i];
             if (!column.IsAlive() || column.currentSkill == null || !(column.IsReady || column.IsLoading))
             {
                 continue;

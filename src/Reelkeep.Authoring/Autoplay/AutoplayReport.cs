@@ -15,6 +15,9 @@ public sealed class AutoplayReport
     /// <summary>The first of them, if any.</summary>
     public string? FirstError { get; init; }
 
+    /// <summary>Why the save at the end of the run could not be written, or null when it was.</summary>
+    public string? SaveError { get; init; }
+
     /// <summary>Why the run stopped early, or null when every level was played.</summary>
     public string? Fault { get; init; }
 

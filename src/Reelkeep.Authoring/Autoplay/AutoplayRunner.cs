@@ -87,8 +87,13 @@ public static class AutoplayRunner
             }
         }
 
+        // Quit as the window would, so the run ends through the game's own save path.
+        runner.Runtime.SendApplicationQuit();
+        string? saveError = Reelkeep.Game.PlayerProgressHelper.LastSaveError;
+
         var report = new AutoplayReport
         {
+            SaveError = saveError,
             Levels = bot.Results,
             GameSeconds = (float)Time.GameTime,
             WallSeconds = wallSeconds() - wallStart,
@@ -97,8 +102,6 @@ public static class AutoplayRunner
             FirstError = firstError,
         };
 
-        // Quit as the window would, so the run ends through the game's own save path.
-        runner.Runtime.SendApplicationQuit();
         if (fault != null)
         {
             output.WriteLine("autoplay stopped: " + fault);
@@ -110,6 +113,11 @@ public static class AutoplayRunner
         }
 
         output.WriteLine(report.PerWorldLine);
+        if (saveError != null)
+        {
+            output.WriteLine("autoplay: the final save failed: " + saveError);
+        }
+
         output.WriteLine(report.SummaryLine);
         return report;
     }

@@ -107,12 +107,12 @@ public static partial class GuiBuilder
     private static GUISummaryCard SummaryCard(RectTransform area, GUIPanel panel)
     {
         var go = area.SceneObject;
-        var labels = Label(go, "Labels", GUILevelSummary.Labels, 46, new Vector2(0f, 1f), new Vector2(500, 330), new Vector2(270, -170));
+        var labels = Label(go, "Labels", GUILevelSummary.Labels, 54, new Vector2(0f, 1f), new Vector2(500, 340), new Vector2(270, -175));
         labels.Alignment = TextAnchor.MiddleLeft;
         labels.Color = new Color(0.85f, 0.88f, 0.92f, 1f);
-        var values = Label(go, "Values", "", 46, new Vector2(1f, 1f), new Vector2(300, 330), new Vector2(-170, -170));
+        var values = Label(go, "Values", "", 54, new Vector2(1f, 1f), new Vector2(300, 340), new Vector2(-170, -175));
         values.Alignment = TextAnchor.MiddleRight;
-        var picks = Label(go, "Picks", "", 38, Bottom, new Vector2(780, 100), new Vector2(0, 50));
+        var picks = Label(go, "Picks", "", 44, Bottom, new Vector2(780, 100), new Vector2(0, 45));
         picks.Color = Gold;
         picks.Wrap = true;
         var card = go.AddComponent<GUISummaryCard>();

@@ -16,18 +16,19 @@ public static partial class GuiBuilder
         shell.Panels[PanelNameID.Menu] = menuPanel;
         var menuController = menuPanel.SceneObject.AddComponent<GUIMenuController>();
         var band = Rect(menuView, "TitleBand");
-        band.SetPoint(Centre, new Vector2(1080, 520), new Vector2(0, 470));
+        // High enough to leave the castle, in the upper half of the field, in view.
+        band.SetPoint(Centre, new Vector2(1080, 380), new Vector2(0, 720));
         var bandImg = band.SceneObject.AddComponent<Image>();
         bandImg.Color = PanelColor.WithAlpha(0.55f);
         bandImg.RaycastTarget = false;
-        var title = Label(menuView, "Title", "Reelkeep", 170, Centre, new Vector2(1000, 220), new Vector2(0, 540));
+        var title = Label(menuView, "Title", "Reelkeep", 170, Centre, new Vector2(1000, 220), new Vector2(0, 765));
         title.Color = Gold;
         title.OutlineWidth = 6;
-        var menuLevel = Label(menuView, "Level", "Level 1", 84, Centre, new Vector2(800, 120), new Vector2(0, 350));
+        var menuLevel = Label(menuView, "Level", "Level 1", 84, Centre, new Vector2(800, 120), new Vector2(0, 610));
         menuView.AddComponent<GUILevelLabel>().LevelText = menuLevel;
         // Desktop words: a click or a key, not a tap.
         var tap = TextButton(menuView, "TapToStart", "click to start", 80, Centre, new Vector2(720, 190), new Vector2(0, -560));
-        Label(menuView, "KeyHint", "or press Space", 48, Centre, new Vector2(720, 70), new Vector2(0, -700));
+        Label(menuView, "KeyHint", "or press Space", 48, Centre, new Vector2(720, 70), new Vector2(0, -685));
         tap.OnClick.AddPersistent(menuController, nameof(GUIMenuController.UI_OnTapToStart));
         tap.OnClick.AddPersistent(menuPanel, nameof(GUIPanel.ButtonOnClick));
         tap.SceneObject.AddComponent<KeyShortcut>().Keys.AddRange(MainKeys);

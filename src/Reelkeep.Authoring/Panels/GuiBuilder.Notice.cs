@@ -13,12 +13,13 @@ public static partial class GuiBuilder
         holder.SetStretch();
         var banner = holder.SceneObject.AddComponent<GUINoticeBanner>();
         var band = Rect(holder.SceneObject, "NoticeBand");
-        band.SetPoint(Top, new Vector2(1000, 190), new Vector2(0, -330));
+        // In the top strip, clear of the settings and pause buttons in the corner and of the screens' titles.
+        band.SetPoint(Top, new Vector2(780, 190), new Vector2(-50, -120));
         var img = band.SceneObject.AddComponent<Image>();
         img.Color = Shade;
         img.CornerRadius = 24;
         img.RaycastTarget = false;
-        var text = Label(band.SceneObject, "NoticeText", "", 44, Centre, new Vector2(940, 170), Vector2.Zero);
+        var text = Label(band.SceneObject, "NoticeText", "", 38, Centre, new Vector2(740, 176), Vector2.Zero);
         text.Wrap = true;
         text.RaycastTarget = false;
         banner.NoticeText = text;

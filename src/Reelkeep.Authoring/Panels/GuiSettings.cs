@@ -15,6 +15,11 @@ public static class GuiSettings
     public const string FullscreenKey = "Reelkeep.Fullscreen";
     public const string UiScaleKey = "Reelkeep.UiScale";
 
+    // Listeners belong to one run: a fresh run starts with none.
+    private static StoredDisplaySettings display = new();
+
+    static GuiSettings() => EngineReset.Register(static () => display = new StoredDisplaySettings());
+
     /// <summary>
     /// The interface scales the popup cycles through. The ones above 1 apply only where the window has room for
     /// them (see <see cref="MaxUiScale"/>): a portrait window's layout already spans its narrow side.
@@ -56,25 +61,48 @@ public static class GuiSettings
         set => Store(DamageNumbersKey, value);
     }
 
+    /// <summary>The display settings as the host sees them: the stored choice and word of its changes.</summary>
+    public static IDisplaySettings Display => display;
+
     public static bool Fullscreen
     {
-        get => Preferences.GetInt(FullscreenKey, 0) != 0;
-        set => Store(FullscreenKey, value);
+        get => display.Fullscreen;
+        set => display.Fullscreen = value;
     }
 
     public static float UiScale
     {
-        get
-        {
-            float s = Preferences.GetFloat(UiScaleKey, 1f);
-            return s > 0f ? s : 1f;
-        }
+        get => Offered(Preferences.GetFloat(UiScaleKey, 1f));
 
         set
         {
-            Preferences.SetFloat(UiScaleKey, value);
-            Preferences.Save();
+            Preferences.SetFloat(UiScaleKey, Offered(value));
+            Save();
         }
+    }
+
+    /// <summary>
+    /// <paramref name="scale"/> read into the offered ones: the nearest of them when it lies within their span,
+    /// else full size. A hand-edited 0.0001 or 1e39 would hide the whole interface, the settings button too.
+    /// </summary>
+    public static float Offered(float scale)
+    {
+        float min = UiScales.Min(), max = UiScales.Max();
+        if (!(scale >= min - 0.01f && scale <= max + 0.01f))
+        {
+            return 1f;
+        }
+
+        float best = UiScales[0];
+        foreach (var s in UiScales)
+        {
+            if (MathF.Abs(s - scale) < MathF.Abs(best - scale))
+            {
+                best = s;
+            }
+        }
+
+        return best;
     }
 
     /// <summary>
@@ -104,6 +132,35 @@ public static class GuiSettings
     private static void Store(string key, bool value)
     {
         Preferences.SetInt(key, value ? 1 : 0);
-        Preferences.Save();
+        Save();
+    }
+
+    // A choice that cannot be kept for the next start is still applied now.
+    private static void Save()
+    {
+        try
+        {
+            Preferences.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences could not be saved: {e.Message}");
+        }
+    }
+
+    /// <summary>The display settings in the preference store.</summary>
+    private sealed class StoredDisplaySettings : IDisplaySettings
+    {
+        public event Action? Changed;
+
+        public bool Fullscreen
+        {
+            get => Preferences.GetInt(FullscreenKey, 0) != 0;
+            set
+            {
+                Store(FullscreenKey, value);
+                Changed?.Invoke();
+            }
+        }
     }
 }

@@ -29,6 +29,7 @@ internal sealed class EnemyFeedback : IColorOverride, IUiOverlay
     private readonly List<MeshRenderer> parts = new();
     private readonly FloatingNumber[] numbers = new FloatingNumber[MaxNumbers];
     private readonly string?[] numberTexts = new string?[1000];
+    private readonly Stack<Track> freeTracks = new();
     private int frame;
 
     /// <summary>Reads the enemies' hit points and ages flashes and numbers by <paramref name="dt"/> game seconds.</summary>
@@ -45,9 +46,16 @@ internal sealed class EnemyFeedback : IColorOverride, IUiOverlay
         bool showNumbers = GuiSettings.DamageNumbers;
         foreach (var enemy in found)
         {
-            if (!tracks.TryGetValue(enemy, out var track))
+            if (!tracks.TryGetValue(enemy, out var track) || track.Incarnation != enemy.SceneObject.Incarnation)
             {
-                track = new Track { MaxHp = enemy.hp, LastHp = enemy.hp };
+                // Enemies come from a pool: one spawned again is a new enemy with a new track.
+                if (track != null)
+                {
+                    tracks.Remove(enemy);
+                    freeTracks.Push(track);
+                }
+
+                track = NewTrack(enemy);
                 tracks.Add(enemy, track);
             }
 
@@ -93,7 +101,10 @@ internal sealed class EnemyFeedback : IColorOverride, IUiOverlay
 
         foreach (var enemy in gone)
         {
-            tracks.Remove(enemy);
+            if (tracks.Remove(enemy, out var track))
+            {
+                freeTracks.Push(track);
+            }
         }
 
         for (int i = 0; i < numbers.Length; i++)
@@ -234,8 +245,24 @@ internal sealed class EnemyFeedback : IColorOverride, IUiOverlay
         return numberTexts[damage] ??= damage.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>A track for an enemy just seen, reused from one that went, so a wave of enemies allocates nothing.</summary>
+    private Track NewTrack(EnemyUnit enemy)
+    {
+        var track = freeTracks.Count > 0 ? freeTracks.Pop() : new Track();
+        track.MaxHp = enemy.hp;
+        track.LastHp = enemy.hp;
+        track.Flash = 0f;
+        track.SeenFrame = 0;
+        track.Incarnation = enemy.SceneObject.Incarnation;
+        return track;
+    }
+
+    /// <summary>Tracks kept for reuse (for tests).</summary>
+    internal int FreeTracks => freeTracks.Count;
+
     private sealed class Track
     {
+        public int Incarnation;
         public int MaxHp;
         public int LastHp;
         public float Flash;

@@ -21,7 +21,9 @@ internal sealed class GameHost
     private int appliedFps = -2;
     private bool captureThisFrame;
     private bool seenFullscreenPreference;
+    private bool fullscreenWanted;
     private AutoplayBot? bot;
+    private bool firstFrameDrawn;
     private readonly FrameRateCounter frameRate = new();
 
     public GameHost(HostOptions options) => this.options = options;
@@ -34,14 +36,41 @@ internal sealed class GameHost
         {
             PersistentData.Folder = options.DataDir;
         }
+        else
+        {
+            try
+            {
+                PersistentData.DefaultFolder();
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine($"Reelkeep: no folder for the save file: {e.Message}; name one with --data-dir DIR");
+                return 1;
+            }
+        }
 
         if (options.ContentDir != null)
         {
             Resources.Root = options.ContentDir;
         }
 
+        // Both fail before anything is opened, with one line: Raylib would crash without a display, and a
+        // screenshot that cannot be written is only found out at the end of the run.
+        if (options.ScreenshotPath != null && ScreenshotProblem(options.ScreenshotPath) is { } noShot)
+        {
+            Console.Error.WriteLine($"Reelkeep: the screenshot cannot be written to {options.ScreenshotPath}: {noShot}");
+            return 1;
+        }
+
+        if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Console.Error.WriteLine("Reelkeep: the window could not be opened: " + noDisplay);
+            return 1;
+        }
+
         OpenLog();
         Log.Info($"Reelkeep starting (seed {seed}).");
+        Log.Info($"Reelkeep {AppVersion.Text} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}).");
         RaylibLog.Install();
 
         // Always run: Raylib would otherwise stop inside its event poll while the window is minimised, before
@@ -54,10 +83,12 @@ internal sealed class GameHost
 
         // Escape is the game's back key; Raylib would otherwise close the window on it.
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         WindowEventHook.Install();
         FitToMonitor();
         Raylib.SetWindowMinSize(180, 320);
-        seenFullscreenPreference = GuiSettings.Fullscreen;
+        seenFullscreenPreference = GuiSettings.Display.Fullscreen;
+        GuiSettings.Display.Changed += OnDisplaySettingsChanged;
         if (options.Fullscreen || seenFullscreenPreference)
         {
             SetFullscreen(true);
@@ -79,8 +110,14 @@ internal sealed class GameHost
             runtime.Draw = DrawFrame;
             Loop(runtime);
             runtime.SendApplicationQuit();
-            Preferences.Save();
+            SavePreferences();
             Log.Info("Reelkeep closed.");
+            if (screenshotError != null)
+            {
+                Console.Error.WriteLine($"Reelkeep: the screenshot cannot be written to {options.ScreenshotPath}: {screenshotError}");
+                return 1;
+            }
+
             return 0;
         }
         catch (Exception e)
@@ -110,7 +147,12 @@ internal sealed class GameHost
             bool last = closing || (options.Frames is int limit && frames >= limit);
 
             HandleHostKeys();
-            ApplyFullscreenPreference();
+            if (fullscreenWanted)
+            {
+                fullscreenWanted = false;
+                SetFullscreen(seenFullscreenPreference);
+            }
+
             FeedInput();
             UpdateScreenSize();
             bot?.BeforeFrame();
@@ -152,28 +194,82 @@ internal sealed class GameHost
         {
             Raylib.EndDrawing();
         }
+
+        if (!firstFrameDrawn)
+        {
+            // The start-up benchmark waits for this line.
+            firstFrameDrawn = true;
+            Log.Info($"First frame drawn {StartupClock.SinceLaunchMilliseconds()} ms after launch.");
+        }
     }
 
-    private static void WriteScreenshot(string path)
+    private string? screenshotError;
+
+    private void WriteScreenshot(string path)
     {
         // TakeScreenshot would drop the folder and write into the working directory.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             if (Raylib.ExportImage(image, path))
             {
                 Log.Info($"Screenshot written to {path}");
             }
             else
             {
+                screenshotError = "the image could not be written";
                 Log.Error($"Could not write the screenshot to {path}");
             }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            screenshotError = e.Message;
+            Log.Error($"Could not write the screenshot to {path}: {e.Message}");
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Why a file cannot be written at <paramref name="path"/>, or null: its folder is made and tried with a probe file.</summary>
+    internal static string? ScreenshotProblem(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+            {
+                return "it is a folder";
+            }
+
+            string dir = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(dir);
+            string probe = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".probe");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Preferences are the player's choices, not progress: a failure to keep them is logged, never fatal.</summary>
+    private static void SavePreferences()
+    {
+        try
+        {
+            Preferences.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences could not be saved: {e.Message}");
         }
     }
 
@@ -225,8 +321,8 @@ internal sealed class GameHost
             // The player's choice: remembered for the next start too.
             bool on = !IsFullscreen;
             SetFullscreen(on);
-            GuiSettings.Fullscreen = on;
             seenFullscreenPreference = on;
+            GuiSettings.Display.Fullscreen = on;
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.F3))
@@ -235,14 +331,14 @@ internal sealed class GameHost
         }
     }
 
-    /// <summary>Follows the preference when something else (the settings popup) changes it.</summary>
-    private void ApplyFullscreenPreference()
+    /// <summary>Follows the setting when something else (the settings popup) changes it, at the next frame's start.</summary>
+    private void OnDisplaySettingsChanged()
     {
-        bool want = GuiSettings.Fullscreen;
+        bool want = GuiSettings.Display.Fullscreen;
         if (want != seenFullscreenPreference)
         {
             seenFullscreenPreference = want;
-            SetFullscreen(want);
+            fullscreenWanted = true;
         }
     }
 

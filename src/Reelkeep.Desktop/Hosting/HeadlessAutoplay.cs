@@ -56,6 +56,6 @@ internal static class HeadlessAutoplay
         }
 
         Log.CloseFile();
-        return report.Fault == null && report.ErrorLines == 0 ? 0 : 1;
+        return report.Fault == null && report.ErrorLines == 0 && report.SaveError == null ? 0 : 1;
     }
 }

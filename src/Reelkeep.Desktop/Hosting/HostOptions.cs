@@ -17,6 +17,7 @@ public sealed class HostOptions
     private static readonly OptionRow[] Table =
     {
         new("--help", null, "Show this help and exit.", static (o, _) => o.ShowHelp = true),
+        new("--version", null, "Print the version and exit.", static (o, _) => o.ShowVersion = true),
         new("--data-dir", "DIR", "Folder for the save file and preferences (default: the user's data folder).",
             static (o, v) => o.DataDir = Path.GetFullPath(RequireNonEmpty("--data-dir", v))),
         new("--content-dir", "DIR", "Content folder to play from (default: the content beside the executable).",
@@ -46,6 +47,8 @@ public sealed class HostOptions
     };
 
     public bool ShowHelp { get; private set; }
+
+    public bool ShowVersion { get; private set; }
 
     /// <summary>Persistent data folder, absolute; null for the platform's default.</summary>
     public string? DataDir { get; private set; }
@@ -148,7 +151,7 @@ public sealed class HostOptions
             row.Apply(options, value);
         }
 
-        if (options.Headless && options.Autoplay == null && !options.ShowHelp)
+        if (options.Headless && options.Autoplay == null && !options.ShowHelp && !options.ShowVersion)
         {
             throw new HostOptionsException("Option --headless needs --autoplay POLICY: without a window nobody else can play.");
         }

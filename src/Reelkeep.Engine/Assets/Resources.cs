@@ -30,6 +30,9 @@ public static class Resources
 
     static Resources() => EngineReset.Register(Reset);
 
+    /// <summary>The most a data asset file may hold; the largest level is a few kilobytes.</summary>
+    public const int MaxAssetBytes = 16 << 20;
+
     /// <summary>The folder assets are read from: by default "content" next to the executable.</summary>
     public static string Root
     {
@@ -310,7 +313,12 @@ public static class Resources
 
         try
         {
-            byte[] bytes = File.ReadAllBytes(file);
+            // Through the size limit: a dangling link or a link to a device is reported, not read without end.
+            if (!SmallFile.TryRead(file, out var bytes, out var unreadable, MaxAssetBytes))
+            {
+                throw new AssetLoadException($"Cannot load asset '{path}' from {file}: the file is unreadable ({unreadable ?? "it does not exist"}).", path, file, null, null);
+            }
+
             var (declared, members) = Peek(bytes, path, file);
             Type actual;
             if (declared != null)

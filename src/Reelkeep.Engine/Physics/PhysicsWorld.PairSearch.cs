@@ -411,4 +411,64 @@ public sealed partial class PhysicsWorld
     {
         public bool Before(in FoundPair o) => X != o.X ? X < o.X : Z != o.Z ? Z < o.Z : Slot < o.Slot;
     }
+
+    /// <summary>
+    /// The pair search the plain way, for tests to hold <see cref="FindPairs"/> to: every collider on a body meets
+    /// every other collider whose bounds touch its own, and the pair goes through <see cref="Consider"/> with none
+    /// of the grid, the vector tests or the short ways for walking units and floors.
+    /// </summary>
+    internal void FindAllPairs()
+    {
+        pairs.Count = 0;
+        pairs.TriggerCount = 0;
+        for (int li = 0; li < colliders.LiveCount; li++)
+        {
+            int i = colliders.Live[li];
+            if (colliders.Body[i] < 0)
+            {
+                continue;
+            }
+
+            for (int lj = 0; lj < colliders.LiveCount; lj++)
+            {
+                int j = colliders.Live[lj];
+                if (j != i && BoundsTouch(i, j))
+                {
+                    Consider(i, j);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// For tests: a step up to its solving order with nothing moved (integration, shapes, the pair search through
+    /// the grid or <see cref="FindAllPairs"/>, and with <paramref name="rank"/> the ranking), leaving the tables to
+    /// be read. Stepping this way twice sees the same scene only without gravity, forces or spin.
+    /// </summary>
+    internal void PrepareForTest(float dt, bool allPairs, bool rank)
+    {
+        ResolveAttachments();
+        IntegrateBodies(dt);
+        UpdateShapes();
+        PrepareBodies();
+        if (allPairs)
+        {
+            FindAllPairs();
+        }
+        else
+        {
+            FindPairs();
+        }
+
+        if (rank)
+        {
+            RankBodies(dt > 0f ? 1f / dt : 0f);
+        }
+    }
+
+    internal ref ColliderTable CollidersForTest => ref colliders;
+
+    internal ref BodyTable BodiesForTest => ref bodies;
+
+    internal ref PairTable PairsForTest => ref pairs;
 }

@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
         }
 
         int x0 = grid.Cell(min.X), x1 = grid.Cell(max.X), z0 = grid.Cell(min.Z), z1 = grid.Cell(max.Z);
-        long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        long cells = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
         if (cells * 4 > colliders.LiveCount)
         {
             // A query covering much of the scene: testing every collider's bounds beats walking the cells.

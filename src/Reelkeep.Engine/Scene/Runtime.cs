@@ -36,6 +36,7 @@ public sealed class Runtime
         Scheduler = new CoroutineScheduler(this);
         Tweens = new TweenRunner();
         Physics = new PhysicsWorld(this);
+        Pools = new TemplatePools(this);
         current = this;
     }
 
@@ -49,6 +50,9 @@ public sealed class Runtime
     public PhysicsWorld Physics { get; }
 
     public TweenRunner Tweens { get; }
+
+    /// <summary>Parked copies of templates spawned through <see cref="SceneObject.Spawn(SceneObject, Transform?)"/>.</summary>
+    public TemplatePools Pools { get; }
 
     internal CoroutineScheduler Scheduler { get; }
 
@@ -68,7 +72,7 @@ public sealed class Runtime
             int n = 0;
             foreach (var o in objects)
             {
-                if (!o.IsDestroyed)
+                if (!o.IsDestroyed && !o.Parked)
                 {
                     n++;
                 }
@@ -232,7 +236,11 @@ public sealed class Runtime
             var p = pendingDestroy[i];
             if (p.Due <= now + 1e-6)
             {
-                dueDestroy.Add(p.Target);
+                // A pooled copy parked and spawned again since is another object now: not this one's to destroy.
+                if (IncarnationOf(p.Target) == p.Incarnation)
+                {
+                    dueDestroy.Add(p.Target);
+                }
             }
             else
             {
@@ -326,7 +334,7 @@ public sealed class Runtime
     {
         foreach (var c in components)
         {
-            if (c is T t && !c.Destroyed && c.SceneObject.ActiveInHierarchy)
+            if (c is T t && !c.Destroyed && !c.Retired && c.SceneObject.ActiveInHierarchy)
             {
                 return t;
             }
@@ -340,20 +348,20 @@ public sealed class Runtime
     {
         foreach (var c in components)
         {
-            if (c is T t && !c.Destroyed && c.SceneObject.ActiveInHierarchy)
+            if (c is T t && !c.Destroyed && !c.Retired && c.SceneObject.ActiveInHierarchy)
             {
                 results.Add(t);
             }
         }
     }
 
-    /// <summary>Every live component of the scene in creation order, active or not (for hosts and tools).</summary>
+    /// <summary>Every live component of the scene in creation order, active or not (for hosts and tools); parked pooled copies are not in the scene.</summary>
     public void GetAllComponents<T>(List<T> results)
         where T : class
     {
         foreach (var c in components)
         {
-            if (c is T t && !c.Destroyed)
+            if (c is T t && !c.IsDestroyed)
             {
                 results.Add(t);
             }
@@ -510,7 +518,7 @@ public sealed class Runtime
         }
     }
 
-    private void Deactivate(SceneObject o)
+    internal void Deactivate(SceneObject o)
     {
         if (!o.ActiveInHierarchy)
         {
@@ -569,7 +577,23 @@ public sealed class Runtime
 
     internal void ScheduleDestroy(EngineObject target, float delay)
     {
-        pendingDestroy.Add(new PendingDestroy(target, Clock.GameTime + MathF.Max(0f, delay)));
+        pendingDestroy.Add(new PendingDestroy(target, Clock.GameTime + MathF.Max(0f, delay), IncarnationOf(target)));
+    }
+
+    private static int IncarnationOf(EngineObject target) => target switch
+    {
+        SceneObject so => so.Incarnation,
+        Component c => c.SceneObject.Incarnation,
+        _ => 0,
+    };
+
+    /// <summary>Creation hooks of a component put back on a reused pooled copy, as for one just added.</summary>
+    internal void ReviveComponent(Component c)
+    {
+        if (c.SceneObject.ActiveInHierarchy)
+        {
+            Wake(c);
+        }
     }
 
     internal void DestroyObjectNow(SceneObject o)
@@ -617,6 +641,17 @@ public sealed class Runtime
             destroyedComponents++;
         }
 
+        if (o.Spare != null)
+        {
+            foreach (var c in o.Spare)
+            {
+                c.Destroyed = true;
+                destroyedComponents++;
+            }
+
+            o.Spare.Clear();
+        }
+
         o.MarkDestroyed();
         destroyedObjects++;
         componentsDirty = true;
@@ -660,5 +695,5 @@ public sealed class Runtime
         }
     }
 
-    private readonly record struct PendingDestroy(EngineObject Target, double Due);
+    private readonly record struct PendingDestroy(EngineObject Target, double Due, int Incarnation);
 }

@@ -351,6 +351,9 @@ public sealed class Transform : Component
         child.MarkDirty();
     }
 
+    /// <summary>Room for <paramref name="n"/> children, so that parenting up to that many allocates nothing.</summary>
+    internal void ReserveChildren(int n) => children.EnsureCapacity(n);
+
     internal void CopyLocalsFrom(Transform src)
     {
         localPosition = src.localPosition;

@@ -16,8 +16,8 @@ public static class AudioSettings
 
     public const float DefaultVolume = 0.8f;
 
-    /// <summary>Steps of the volume buttons.</summary>
-    public const float VolumeStep = 0.1f;
+    /// <summary>The volume buttons' steps from silence to full.</summary>
+    public const int Steps = 10;
 
     public static int Version { get; private set; }
 
@@ -54,7 +54,7 @@ public static class AudioSettings
 
     /// <summary>A volume moved by <paramref name="steps"/> steps, kept within 0 to 1 and on the step grid.</summary>
     public static float Stepped(float volume, int steps) =>
-        Math.Clamp(MathF.Round(volume / VolumeStep + steps) * VolumeStep, 0f, 1f);
+        Math.Clamp((MathF.Round(volume * Steps) + steps) / Steps, 0f, 1f);
 
     private static float ReadVolume(string key)
     {

@@ -39,10 +39,7 @@ public sealed class SoundBoard
             }
         }
 
-        foreach (var clip in table.WorldMusic)
-        {
-            output.Preload(clip, 1);
-        }
+        // The loops are streamed when they are first played, not loaded whole.
     }
 
     public IAudioOutput Output { get; }
@@ -65,10 +62,13 @@ public sealed class SoundBoard
 
     public static bool IsInterface(SoundId id) => id == SoundId.ButtonClick;
 
-    /// <summary>Plays <paramref name="id"/> unless something holds it back; true when it was heard.</summary>
+    /// <summary>
+    /// Plays <paramref name="id"/> unless something holds it back (effects muted, the application in the
+    /// background, the game's pause for gameplay sounds, the row's voice limit or gap); true when it was heard.
+    /// </summary>
     public bool Play(SoundId id, float pan, double now)
     {
-        if (!EffectsOn || (GamePaused && !IsInterface(id)))
+        if (!EffectsOn || Output.Paused || (GamePaused && !IsInterface(id)))
         {
             return false;
         }

@@ -101,7 +101,8 @@ public class CastleAttack : SingletonBehaviour<CastleAttack>
         var template = AssetsConfiguration.instance.Tower_Template;
         for (int i = 0; i < missing && template.IsAlive(); i++)
         {
-            var tower = SceneObject.Instantiate(template, towerPositions[i], Quaternion.Identity, TowersHolder.IsAlive() ? TowersHolder : null);
+            // From the tower template's pool: a world change removes the ring and lays a new one.
+            var tower = SceneObject.Spawn(template, towerPositions[i], Quaternion.Identity, TowersHolder.IsAlive() ? TowersHolder : null);
             AllTowers.Add(tower);
         }
 
@@ -117,7 +118,7 @@ public class CastleAttack : SingletonBehaviour<CastleAttack>
 
     private void CalculateTowerPositionsOnCircle(int numberOfTowers)
     {
-        towerPositions = new List<Vector3>(numberOfTowers);
+        towerPositions.Clear();
         float step = 0f;
         float start = 0f;
         if (numberOfTowers >= 2)

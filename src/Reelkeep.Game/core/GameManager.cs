@@ -223,23 +223,7 @@ public class GameManager : SingletonBehaviour<GameManager>
     /// Saves the progress. A save that cannot be written (disk full, the folder unwritable) leaves the old file
     /// as it was and the game going: the player is told once, every failure is logged, and the next save tries again.
     /// </summary>
-    public void UpdateProgress()
-    {
-        if (PlayerProgressHelper.TrySavePlayerProgress(Progress, out var reason))
-        {
-            saveFailureTold = false;
-            return;
-        }
-
-        Log.Error("Progress could not be saved: " + reason);
-        if (!saveFailureTold)
-        {
-            saveFailureTold = true;
-            PlayerNotices.Post("Progress could not be saved: " + reason);
-        }
-    }
-
-    private bool saveFailureTold;
+    public void UpdateProgress() => PlayerProgressHelper.TrySavePlayerProgress(Progress, out _);
 
     /// <summary>Level lists by the level number modulo 3 (fixed, whatever the world length), then one at random.</summary>
     private void LoadLevel()

@@ -28,7 +28,12 @@ public static class PlayerProgressHelper
 
     private static string? saveFilePath;
 
-    static PlayerProgressHelper() => EngineReset.Register(static () => saveFilePath = null);
+    static PlayerProgressHelper() => EngineReset.Register(static () =>
+    {
+        saveFilePath = null;
+        failureTold = false;
+        LastSaveError = null;
+    });
 
     /// <summary>The persistent data folder followed by "/rkpp"; fixed on first use (and again after an engine reset).</summary>
     public static string SaveFilePath => saveFilePath ??= PersistentData.Folder + "/" + FileName;
@@ -54,7 +59,8 @@ public static class PlayerProgressHelper
 
         if (!SmallFile.TryRead(path, out var bytes, out var problem))
         {
-            if (problem != null)
+            // A data folder that is itself a file holds no save to be damaged: saving will say what is wrong.
+            if (problem != null && !File.Exists(System.IO.Path.GetDirectoryName(path)))
             {
                 // Nothing could be read, so nothing is copied: the entry itself (a folder, a link, a device) moves aside.
                 string? kept = MoveAside(path);
@@ -104,7 +110,9 @@ public static class PlayerProgressHelper
 
     /// <summary>
     /// Saves, turning a failure of the file system (disk full, the folder unwritable or a file, rkpp a folder)
-    /// into a result: the old file stays as it was and <paramref name="reason"/> says why.
+    /// into a result: the old file stays as it was and <paramref name="reason"/> says why. Every failure is
+    /// logged; the player is told of the first of a run of them ("Progress could not be saved: REASON"), and
+    /// again only after a save has gone through.
     /// </summary>
     public static bool TrySavePlayerProgress<T>(T? progress, out string? reason)
         where T : class
@@ -116,22 +124,35 @@ public static class PlayerProgressHelper
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            reason = e.Message;
+            // The system's words for a data folder that is a file ("already exists") would mislead.
+            string? folder = System.IO.Path.GetDirectoryName(SaveFilePath);
+            reason = folder != null && File.Exists(folder) ? $"the data folder {folder} is a file" : e.Message;
         }
 
         LastSaveError = reason;
-        return reason == null;
+        if (reason == null)
+        {
+            failureTold = false;
+            return true;
+        }
+
+        Log.Error("Progress could not be saved: " + reason);
+        if (!failureTold)
+        {
+            failureTold = true;
+            PlayerNotices.Post("Progress could not be saved: " + reason);
+        }
+
+        return false;
     }
+
+    private static bool failureTold;
 
     private static T Fresh<T>()
         where T : class, new()
     {
         var fresh = new T();
-        if (!TrySavePlayerProgress(fresh, out var reason))
-        {
-            Log.Error("Progress could not be saved: " + reason);
-        }
-
+        TrySavePlayerProgress(fresh, out _);
         return fresh;
     }
 

@@ -91,7 +91,7 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     public void RandomizeSkills()
     {
         SlotMachineAnimation?.PlaySlotAnimation();
-        Tweens.DelayedCall(SpinDelay, RandomizeLastThreeButtons, ignoreTimeScale: true);
+        Tweens.DelayedCall(SpinDelay, static (hud, _, _) => ((GUIGameplayController)hud!).RandomizeLastThreeButtons(), this, null, 0, ignoreTimeScale: true);
     }
 
     // A bare scene without the skill configuration spins an empty machine instead of failing.
@@ -173,7 +173,7 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
 
         RefreshOfferEffects();
         SkillPicked?.Invoke(skill);
-        Tweens.DelayedCall(SpinDelay, RandomizeSkills, ignoreTimeScale: true);
+        Tweens.DelayedCall(SpinDelay, static (hud, _, _) => ((GUIGameplayController)hud!).RandomizeSkills(), this, null, 0, ignoreTimeScale: true);
     }
 
     /// <summary>Rewrites what the three offered cards promise, after the values or the castle changed.</summary>
@@ -310,7 +310,9 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
         coinsDropped++;
 
         var s = camera.WorldToScreenPoint(pos);
-        var coin = SceneObject.Instantiate(template, CoinsHolderPanel.Transform);
+
+        // From the coin template's pool: a coin every few kills, and a landed one goes back to it.
+        var coin = SceneObject.Spawn(template, CoinsHolderPanel.Transform);
         var rt = coin.GetComponent<RectTransform>();
         if (rt == null)
         {
@@ -325,28 +327,84 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
         }
 
         rt.AnchoredPosition = new Vector2(s.X - Screen.Width * 0.5f, s.Y - Screen.Height * 0.5f);
-        var start = rt.AnchoredPosition;
-        var end = CoinEndPos;
-        float flight = GUIConfiguration.instance.CoinAnimTime;
-        Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, start + new Vector2(0f, 50f), 0.3f)
-            .OnComplete(() => Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, end, flight)
-                .SetEase(Ease.InQuart)
-                .OnComplete(() =>
-                {
-                    GameManager.instance.Progress.AddCoins(1);
-                    GameAudio.Play(SoundId.CoinLanded);
-                    UpdateCoinsCounter();
-                    // Landed coins go, so they never pile up under the holder.
-                    SceneObject.Destroy(coin);
-                }));
+        var flight = freeFlights.Count > 0 ? freeFlights.Pop() : new CoinFlight();
+        flight.Owner = this;
+        flight.Coin = coin;
+        flight.Rect = rt;
+        flight.Incarnation = coin.Incarnation;
+        flight.End = CoinEndPos;
+        flight.Seconds = GUIConfiguration.instance.CoinAnimTime;
+        Tweens.MoveAnchored(rt, rt.AnchoredPosition + new Vector2(0f, 50f), 0.3f, Easing.Default, CoinHopped, flight);
     }
+
+    // One coin on its way: what the hop and the flight need, reused from coin to coin.
+    private sealed class CoinFlight
+    {
+        public GUIGameplayController? Owner;
+        public SceneObject? Coin;
+        public RectTransform? Rect;
+        public int Incarnation;
+        public Vector2 End;
+        public float Seconds;
+    }
+
+    private readonly Stack<CoinFlight> freeFlights = new();
+
+    private static readonly Action<object?> CoinHopped = static state =>
+    {
+        var f = (CoinFlight)state!;
+        Tweens.MoveAnchored(f.Rect!, f.End, f.Seconds, Ease.InQuart, CoinLanded, f);
+    };
+
+    private static readonly Action<object?> CoinLanded = static state =>
+    {
+        var f = (CoinFlight)state!;
+        GameManager.instance.Progress.AddCoins(1);
+        GameAudio.Play(SoundId.CoinLanded);
+        var owner = f.Owner!;
+        owner.UpdateCoinsCounter();
+
+        // Landed coins go, so they never pile up under the holder.
+        if (f.Coin!.Incarnation == f.Incarnation)
+        {
+            SceneObject.Destroy(f.Coin);
+        }
+
+        f.Coin = null;
+        f.Rect = null;
+        f.Owner = null;
+        owner.freeFlights.Push(f);
+    };
 
     private void UpdateCoinsCounter()
     {
         if (CoinsText != null)
         {
-            CoinsText.Value = GameManager.instance.Progress.coins.ToString(CultureInfo.InvariantCulture);
+            CoinsText.Value = CoinsTextOf(GameManager.instance.Progress.coins);
         }
+    }
+
+    // The texts of the totals to come, made a run ahead whenever the counter is redrawn outside them: the
+    // total rises by one per landing coin, so a level's coins land without making a string each.
+    private const int CoinTextsAhead = 512;
+    private readonly string?[] coinTexts = new string?[CoinTextsAhead];
+    private int coinTextsFrom = -1;
+
+    private string CoinsTextOf(int coins)
+    {
+        int i = coins - coinTextsFrom;
+        if (coinTextsFrom < 0 || i < 0 || i >= CoinTextsAhead)
+        {
+            coinTextsFrom = coins;
+            for (int k = 0; k < CoinTextsAhead; k++)
+            {
+                coinTexts[k] = (coins + k).ToString(CultureInfo.InvariantCulture);
+            }
+
+            i = 0;
+        }
+
+        return coinTexts[i]!;
     }
 
     internal void UpdateCastleHealth(int currentHP, int currentMaxHP)
@@ -368,8 +426,8 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
             return;
         }
 
-        Tweens.To(() => fill.FillAmount, v => fill.FillAmount = v, Ratio(currentHP, currentMaxHP), GameplayConfiguration.instance.CastleDamageDelay)
-            .SetEase(Ease.Linear);
+        // On reused storage: the castle is hit every damage interval while enemies stand at it.
+        Tweens.FillAmount(fill, Ratio(currentHP, currentMaxHP), GameplayConfiguration.instance.CastleDamageDelay, Ease.Linear);
     }
 
     /// <summary>The numbers change at once, while the bar drains toward them.</summary>

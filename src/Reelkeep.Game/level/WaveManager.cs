@@ -235,7 +235,8 @@ public class WaveManager : SingletonBehaviour<WaveManager>
     private void SpawnEnemy(Wave w, Vector3 position)
     {
         var template = AssetsConfiguration.instance.GetEnemyTemplate(w.EnemyClass);
-        var enemy = SceneObject.Instantiate(template, position, Quaternion.Identity);
+        // From the template's pool: the body of a dead enemy goes back to it when it is removed.
+        var enemy = SceneObject.Spawn(template, position, Quaternion.Identity);
         enemy.GoOnPhysics();
         AddUnitToAliveList(enemy);
     }

@@ -85,7 +85,8 @@ public readonly struct SkillEffect
             {
                 // Half the maximum, as far as the castle has room; a capped heal still heals.
                 int heal = Math.Max(0, Math.Min(maxHp / 2, maxHp - Math.Max(hp, 0)));
-                return new SkillEffect("Heal", "+" + heal.ToString(CultureInfo.InvariantCulture), null, false);
+                string gain = "+" + heal.ToString(CultureInfo.InvariantCulture);
+                return new SkillEffect("Heal", heal == 0 && maxHp > 0 ? gain + " (full)" : gain, null, false);
             }
 
             default:

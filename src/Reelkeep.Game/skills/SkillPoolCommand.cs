@@ -26,6 +26,20 @@ public static class SkillPoolCommand
         Resources.Root = contentRoot;
         var config = Resources.Load<SkillConfiguration>(ConfigurationAsset)
             ?? throw new FileNotFoundException($"No skill configuration at '{ConfigurationAsset}' under {contentRoot}.");
+
+        // A limited skill enters the pool as often as it may be taken: a weight of a hundred million would fill
+        // the memory before anything is written.
+        foreach (var skill in config.AllSkillSO)
+        {
+            int max = PlayerProgressRanges.MaxUnlimitedUpgrades;
+            if (skill != null && !skill.InfinityUpgrades && (skill.MaxNumberOfUpgrades < 0 || skill.MaxNumberOfUpgrades > max))
+            {
+                string skillFile = System.IO.Path.Combine(contentRoot, skill.AssetPath.Replace('/', System.IO.Path.DirectorySeparatorChar) + ".json");
+                throw new InvalidOperationException(
+                    $"{skillFile}: \"{nameof(SkillSO.MaxNumberOfUpgrades)}\" is {skill.MaxNumberOfUpgrades}, outside the allowed range 0 to {max:#,0}.");
+            }
+        }
+
         config.CraeteRandomList();
 
         var paths = new List<string>(config.RandomListWithProbability.Count);

@@ -50,4 +50,43 @@ public class EnemyFeedbackTests
         feedback.Update(EnemyFeedback.NumberSeconds);
         Assert.Equal(0, feedback.LiveNumbers);
     }
+
+    [Fact]
+    public void APooledEnemySpawnedAgainIsANewEnemyToTheFeedback()
+    {
+        using var run = new HeadlessRunner();
+        GuiSettings.DamageNumbers = true;
+        var template = SceneObject.CreateTemplate("Enemy");
+        template.AddComponent<EnemyUnit>().hp = 10;
+        var body = SceneObject.CreateTemplate("Body");
+        body.Transform.SetParent(template.Transform, false);
+        body.AddComponent<MeshRenderer>();
+        var feedback = new EnemyFeedback();
+
+        var enemy = SceneObject.Spawn(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity).GetComponent<EnemyUnit>()!;
+        run.Step();
+        feedback.Update(1f / 60f);
+        enemy.hp = 4;
+        feedback.Update(1f / 60f);
+        Assert.Equal(1, feedback.LiveNumbers);
+
+        // Parked and spawned again before the feedback looked: the same object, a new enemy at full health.
+        SceneObject.Destroy(enemy.SceneObject);
+        run.Step();
+        var again = SceneObject.Spawn(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity).GetComponent<EnemyUnit>()!;
+        Assert.Same(enemy, again);
+        feedback.Update(1f / 60f);
+        var renderer = again.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal(renderer.Color, feedback.Apply(renderer, renderer.Color));
+        again.hp = 9;
+        feedback.Update(1f / 60f);
+        Assert.NotEqual(renderer.Color, feedback.Apply(renderer, renderer.Color));
+        Assert.Equal(2, feedback.LiveNumbers);
+
+        // A track that went is kept for the next enemy.
+        SceneObject.Destroy(again.SceneObject);
+        run.Step();
+        feedback.Update(1f / 60f);
+        Assert.Equal(1, feedback.FreeTracks);
+    }
 }

@@ -42,6 +42,7 @@ public class HostOptionsTests
     [InlineData("--window 10x10", "between 64 and 16384")]
     [InlineData("--fullscreen=yes", "takes no value")]
     [InlineData("--screenshot=", "non-empty")]
+    [InlineData("--sound-sample s.wav", "needs --headless")]
     [InlineData("--autoplay best", "expects 'greedy', 'random' or 'none'")]
     public void RejectsWithAMessageSayingWhatIsWrong(string commandLine, string expected)
     {

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Reelkeep.Authoring;
+using Reelkeep.Engine.UI;
 using Reelkeep.Engine;
 using Reelkeep.Game;
 
@@ -132,6 +134,40 @@ public class GameSoundTests
         s.Run.Step();
         Assert.False(s.Rec.MusicPaused);
         s.UntilShooting(paused);
+
+        // In the background everything holds, and the game comes back to its pause popup.
+        Runtime.Current.SendApplicationPause(true);
+        int background = s.Rec.Events.Count;
+        s.Run.StepSeconds(3f);
+        Assert.True(s.Rec.Paused);
+        Assert.Empty(s.Effects(background));
+        Runtime.Current.SendApplicationPause(false);
+        Assert.False(s.Rec.Paused);
+        Assert.True(s.Run.RunUntil(() => Time.TimeScale == 0f, 3f));
+        popup.Single().UI_OnResume();
+        s.UntilShooting(background);
+    }
+
+    public static TheoryData<string, int, bool, SoundId> Picks() => new()
+    {
+        { "Damage", 0, false, SoundId.SkillPicked },
+        { "Damage", 10, false, SoundId.SkillRefused },
+        { "Damage", 10, true, SoundId.SkillPicked },
+        { "Health", 99, false, SoundId.SkillPicked },
+    };
+
+    [Theory]
+    [MemberData(nameof(Picks))]
+    public void A_pick_sounds_taken_unless_the_skill_is_at_its_limit_and_a_heal_is_always_taken(string skill, int taken, bool endless, SoundId expected)
+    {
+        using var s = new Session();
+        var so = SkillConfiguration.instance.AllSkillSO.Single(k => k.AssetPath == "Skills/" + skill);
+        so.MaxNumberOfUpgrades = 10;
+        so.InfinityUpgrades = endless;
+        s.Game.Progress.UpgradeCounter(so.SkillType) = taken;
+        s.Rec.Clear();
+        SkillManager.instance.AddSkill(so);
+        Assert.Equal(expected, s.Effects()[0]);
     }
 
     [Fact]
@@ -211,7 +247,8 @@ public class GameSoundTests
         Assert.Equal(8, CastleAttack.instance.TowerCount);
         Assert.Equal(3, SkillManager.instance.CurrentMultishot);
         s.UntilShooting();
-        s.Run.StepSeconds(10f);
+        // The first level's enemies come a few at a time: long enough for many volleys at them.
+        s.Run.StepSeconds(30f);
 
         var row = SoundConfiguration.instance!.Find(SoundId.TowerShot)!;
         var shots = s.Rec.Events.Where(e => e.Kind == AudioEventKind.Effect && ReferenceEquals(e.Clip, row.Clips[0])).ToList();
@@ -228,5 +265,72 @@ public class GameSoundTests
 
         // Successive shots differ in pitch, so a volley does not drone on one note.
         Assert.True(shots.Select(e => MathF.Round(e.Pitch, 3)).Distinct().Count() > shots.Count / 2);
+    }
+
+    private static void Press(HeadlessRunner run, RectTransform rt, float across = 0.5f)
+    {
+        var r = rt.WorldRect;
+        var pointer = new Vector2(r.X + r.Width * across, Screen.Height - (r.Y + r.Height * 0.5f));
+        Input.SetPointer(pointer, true);
+        run.Step();
+        Input.SetPointer(pointer, false);
+        run.Step();
+    }
+
+    private static RectTransform Find(SceneObject root, string name)
+    {
+        var all = new List<RectTransform>();
+        root.GetComponentsInChildren(all, includeInactive: true);
+        return all.Single(r => r.SceneObject.Name == name);
+    }
+
+    [Fact]
+    public void The_settings_popup_s_sound_rows_store_volumes_and_mutes_and_the_player_hears_them_at_once()
+    {
+        using var s = new Session();
+        var gui = s.Scene.Gui;
+        var popup = gui.Panels[PanelNameID.Settings].SceneObject;
+        s.Rec.Clear();
+        Press(s.Run, gui.SettingsButton.GetComponent<RectTransform>()!);
+        s.Run.StepSeconds(1f);
+
+        Press(s.Run, Find(popup, "MusicDown"));
+        Press(s.Run, Find(popup, "EffectsUp"));
+        Assert.Equal((0.7f, 0.9f), (AudioSettings.MusicVolume, AudioSettings.EffectsVolume));
+        Press(s.Run, Find(popup, "MusicVolume"), across: 0.31f);
+        Assert.Equal(0.3f, AudioSettings.MusicVolume);
+        Assert.Equal("30%", Find(Find(popup, "MusicVolume").SceneObject, "Value").GetComponent<Text>()!.Value);
+        var table = SoundConfiguration.instance!;
+        s.Run.Step();
+        Assert.Equal(0.3f * table.MusicLevel, s.Rec.MusicVolume, 4);
+        Assert.Equal(0.9f, s.Rec.EffectsVolume, 4);
+
+        Press(s.Run, Find(popup, "Music"));
+        Press(s.Run, Find(popup, "Effects"));
+        s.Run.Step();
+        Assert.False(AudioSettings.MusicOn || AudioSettings.EffectsOn);
+        Assert.False(s.Game.Progress.musicOn || s.Game.Progress.sfxOn);
+        Assert.Null(s.Rec.Music);
+        Assert.Equal("Effects: off", Find(Find(popup, "Effects").SceneObject, "Label").GetComponent<Text>()!.Value);
+
+        // Each of the six presses clicked, the one that turned effects off included (its click comes first).
+        Assert.Equal(6, s.Effects().Count(id => id == SoundId.ButtonClick));
+
+        // Stored in the preference file at once.
+        using (var stored = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Preferences.FilePath)))
+        {
+            var r = stored.RootElement;
+            Assert.Equal(0.3f, r.GetProperty("Floats").GetProperty(AudioSettings.MusicVolumeKey).GetSingle());
+            Assert.Equal(0.9f, r.GetProperty("Floats").GetProperty(AudioSettings.EffectsVolumeKey).GetSingle());
+            Assert.Equal(0, r.GetProperty("Ints").GetProperty(AudioSettings.MusicOnKey).GetInt32());
+            Assert.Equal(0, r.GetProperty("Ints").GetProperty(AudioSettings.EffectsOnKey).GetInt32());
+        }
+
+        // The keys M and N turn them back on.
+        Input.PressKey(KeyCode.M);
+        Input.PressKey(KeyCode.N);
+        s.Run.Step();
+        Assert.True(AudioSettings.MusicOn && AudioSettings.EffectsOn);
+        Assert.Equal(Session.Loop(0), s.Rec.Music);
     }
 }

@@ -102,9 +102,11 @@ public class TowerRingTests
         Assert.False(old.IsAlive());
         Assert.Equal(0, f.Ring.TowersHolder!.ChildCount);
 
+        // Towers come from their template's pool: the new ring may reuse the old bodies, each as a new tower.
         f.Towers(3);
         Assert.Equal(3, f.Ring.TowerCount);
-        Assert.DoesNotContain(old, f.Ring.AllTowers);
+        Assert.All(f.Ring.AllTowers, t => Assert.True(t.IsAlive()));
+        Assert.Equal(3, f.Ring.TowersHolder.ChildCount);
     }
 
     [Fact]

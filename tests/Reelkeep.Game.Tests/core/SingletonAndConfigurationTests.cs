@@ -115,7 +115,7 @@ public class SingletonAndConfigurationTests
     }
 
     [Fact]
-    public void The_shipped_gameplay_record_holds_the_defaults()
+    public void The_shipped_gameplay_record_holds_the_defaults_apart_from_the_tuned_damage_zone()
     {
         using var run = new HeadlessRunner();
         Resources.Root = SourceTree.Content;
@@ -123,8 +123,8 @@ public class SingletonAndConfigurationTests
         var fresh = new GameplayConfiguration();
 
         Assert.Equal(
-            (fresh.CoinConterOffset, fresh.NumberOfLevelsToNewWorld, fresh.CastleDamageDelay, fresh.CastleTakeDamageRadius),
-            (shipped.CoinConterOffset, shipped.NumberOfLevelsToNewWorld, shipped.CastleDamageDelay, shipped.CastleTakeDamageRadius));
+            (fresh.CoinConterOffset, fresh.NumberOfLevelsToNewWorld, fresh.CastleDamageDelay),
+            (shipped.CoinConterOffset, shipped.NumberOfLevelsToNewWorld, shipped.CastleDamageDelay));
         // Only the first record of a type is ever read: a second one would be dead data.
         Assert.Single(Resources.LoadAll<GameplayConfiguration>(Configuration.Folder));
     }

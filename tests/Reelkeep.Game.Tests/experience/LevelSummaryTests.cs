@@ -72,7 +72,9 @@ public class LevelSummaryTests
                 end = Time.GameTime;
             }
         });
+        // Bodies come back from a pool, so a death is a unit seen alive and then dead, not a dead unit.
         var dead = new HashSet<EnemyUnit>();
+        int deaths = 0;
         var units = new List<EnemyUnit>();
         g.StartLevel();
         g.PickAny();
@@ -84,13 +86,17 @@ public class LevelSummaryTests
             SceneObject.FindObjectsOfType(units);
             foreach (var u in units)
             {
-                if (u.IsDead)
+                if (!u.IsDead)
                 {
-                    dead.Add(u);
+                    dead.Remove(u);
+                }
+                else if (dead.Add(u))
+                {
+                    deaths++;
                 }
             }
 
-            return dead.Count >= 3;
+            return deaths >= 3;
         }, 120f));
         var castle = g.Scene.Castle;
         castle.TakeDamage(castle.CurrentHP);
@@ -98,7 +104,7 @@ public class LevelSummaryTests
         Assert.Equal(GameState.GameOverLose, g.Game.GameState);
 
         var s = GUILevelSummary.instance;
-        Assert.Equal(dead.Count, s.EnemiesDefeated);
+        Assert.Equal(deaths, s.EnemiesDefeated);
         Assert.Equal(0, s.CastleHP);
         Assert.Single(s.Picks);
         Assert.Equal(end - start, s.Seconds, 4);

@@ -13,7 +13,7 @@ public class OfferEffectTests
 
     /// <summary>The number a card's "now" part names, read back from its text ("0.80 s", "×2", "+40").</summary>
     private static float Number(string part) =>
-        float.Parse(part.Replace(" s", "").TrimStart('\u00D7', '+'), CultureInfo.InvariantCulture);
+        float.Parse(part.Replace(" s", "").Replace(" (full)", "").TrimStart('\u00D7', '+'), CultureInfo.InvariantCulture);
 
     /// <summary>What the game really has for the type now: the figure the card's "now" must name.</summary>
     private static float Live(RealGame g, SkillType type)
@@ -77,7 +77,7 @@ public class OfferEffectTests
             {
                 // A heal promises exactly what it gives, capped or not.
                 Assert.Equal(Number(before.Current), castle.CurrentHP - hp);
-                Assert.Matches(@"^\+\d+$", shown);
+                Assert.Matches(@"^\+\d+( \(full\))?$", shown);
             }
             else
             {
@@ -104,7 +104,7 @@ public class OfferEffectTests
         { SkillType.MaxHealth, 40f, 1, false, 8, 200, "Max health 540 \u2192 580" },
         { SkillType.Health, 0f, 0, true, 10, 40, "Heal +100" },
         { SkillType.Health, 0f, 10, false, 10, 143, "Heal +57" },
-        { SkillType.Health, 0f, 0, true, 10, 200, "Heal +0" },
+        { SkillType.Health, 0f, 0, true, 10, 200, "Heal +0 (full)" },
         { SkillType.Barricade, 1f, 0, true, 10, 200, "Barricade" },
     };
 

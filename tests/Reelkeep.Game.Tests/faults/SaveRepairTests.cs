@@ -86,6 +86,30 @@ public class SaveRepairTests
     }
 
     [Fact]
+    public void A_repaired_save_is_told_once_on_the_menu_over_the_real_scene()
+    {
+        using var run = new HeadlessRunner();
+        Resources.Root = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+        (Screen.Width, Screen.Height) = (540, 960);
+        Directory.CreateDirectory(PersistentData.Folder);
+        File.WriteAllText(PlayerProgressHelper.SaveFilePath, B64("{\"Level\":-4,\"coins\":9}"));
+
+        var scene = Reelkeep.Authoring.GameScene.Build();
+        run.Step(2);
+
+        Assert.Equal(GameState.Menu, GameManager.instance.GameState);
+        Assert.Equal((0, 9), (GameManager.instance.Progress.Level, GameManager.instance.Progress.coins));
+        var notice = scene.Gui.Notice!;
+        Assert.StartsWith("Your save file was damaged", notice.Showing);
+        Assert.Contains("rkpp.bad", notice.Showing);
+        Assert.True(notice.Band!.ActiveInHierarchy);
+
+        run.StepSeconds(notice.ShowSeconds + 0.5f);
+        Assert.Null(notice.Showing);
+        Assert.False(notice.Band.ActiveSelf);
+    }
+
+    [Fact]
     public void Kept_copies_are_numbered_so_none_is_written_over()
     {
         using var w = new CoreWorld();

@@ -23,10 +23,15 @@ public class ScreensTests
         run.Step();
         var s = gui.Settings;
         Assert.Equal("Damage numbers: on", s.DamageNumbersText!.Value);
+        var seen = new List<bool>();
+        GuiSettings.Display.Changed += () => seen.Add(GuiSettings.Display.Fullscreen);
 
         s.UI_OnToggleDamageNumbers();
         s.UI_OnToggleFullscreen();
         s.UI_OnCycleUiScale();
+
+        // The host hears of the fullscreen choice, and of nothing else.
+        Assert.Equal(new[] { true }, seen);
 
         Assert.Equal(0, Preferences.GetInt(GuiSettings.DamageNumbersKey, 1));
         Assert.Equal(1, Preferences.GetInt(GuiSettings.FullscreenKey, 0));
@@ -41,6 +46,11 @@ public class ScreensTests
         again.Settings.UI_OnCycleUiScale();
         again.Settings.UI_OnCycleUiScale();
         Assert.Equal(1f, GuiSettings.UiScale);
+
+        // A fresh run starts with no listeners of the last one.
+        using var next = new HeadlessRunner();
+        GuiSettings.Display.Fullscreen = false;
+        Assert.Equal(new[] { true }, seen);
     }
 
     [Fact]
