@@ -25,6 +25,7 @@ internal sealed class GameHost
     private AutoplayBot? bot;
     private bool firstFrameDrawn;
     private readonly FrameRateCounter frameRate = new();
+    private FrameStats? frameStats;
 
     public GameHost(HostOptions options) => this.options = options;
 
@@ -108,8 +109,15 @@ internal sealed class GameHost
             }
 
             runtime.Draw = DrawFrame;
+            frameStats = options.FrameStatsPath != null ? new FrameStats() : null;
             Loop(runtime);
             runtime.SendApplicationQuit();
+            if (frameStats != null && frameStats.Write(options.FrameStatsPath!) is { } statsError)
+            {
+                Console.Error.WriteLine($"Reelkeep: the frame statistics cannot be written to {options.FrameStatsPath}: {statsError}");
+                return 1;
+            }
+
             SavePreferences();
             Log.Info("Reelkeep closed.");
             if (screenshotError != null)
@@ -169,6 +177,7 @@ internal sealed class GameHost
             // The first frame reports no elapsed time; the clock clamps long stalls itself.
             float frameTime = Raylib.GetFrameTime();
             frameRate.Add(frameTime);
+            frameStats?.Add(frameTime);
             rt.Frame(frameTime);
             bot?.AfterFrame();
             if (last)

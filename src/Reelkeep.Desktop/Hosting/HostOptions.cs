@@ -28,6 +28,8 @@ public sealed class HostOptions
             static (o, v) => o.Frames = ParseInt("--frames", v, 1)),
         new("--screenshot", "FILE", "Write a PNG of the last frame to FILE when the game quits.",
             static (o, v) => o.ScreenshotPath = Path.GetFullPath(RequireNonEmpty("--screenshot", v))),
+        new("--frame-stats", "FILE", "Record the time of every frame and write p50, p95, p99 and the slowest to FILE at quit.",
+            static (o, v) => o.FrameStatsPath = Path.GetFullPath(RequireNonEmpty("--frame-stats", v))),
         new("--window", "WxH", "Window size in pixels, for example 540x960 (shrunk to fit the screen).",
             static (o, v) => (o.WindowWidth, o.WindowHeight) = ParseSize("--window", v)),
         new("--fullscreen", null, "Start in borderless fullscreen (F11 or Alt+Enter toggles it).",
@@ -63,6 +65,9 @@ public sealed class HostOptions
 
     /// <summary>Absolute path of the PNG written at quit; null for none.</summary>
     public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Absolute path of the frame-time summary written at quit; null for none.</summary>
+    public string? FrameStatsPath { get; private set; }
 
     public int WindowWidth { get; private set; } = DefaultWindowWidth;
 

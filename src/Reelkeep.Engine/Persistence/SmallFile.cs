@@ -21,10 +21,14 @@ public static class SmallFile
         try
         {
             var info = new FileInfo(path);
-            if (info.LinkTarget != null && !info.Exists && !Directory.Exists(path))
+            if (info.LinkTarget != null)
             {
-                problem = $"it is a link to {info.LinkTarget}, which does not exist";
-                return false;
+                var target = info.ResolveLinkTarget(returnFinalTarget: true);
+                if (target == null || (!File.Exists(target.FullName) && !Directory.Exists(target.FullName)))
+                {
+                    problem = $"it is a link to {info.LinkTarget}, which does not exist";
+                    return false;
+                }
             }
 
             if (Directory.Exists(path))
@@ -58,7 +62,7 @@ public static class SmallFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
+            problem = e.Message.TrimEnd('.');
             return false;
         }
     }

@@ -43,11 +43,8 @@ public class SkillManager : SingletonBehaviour<SkillManager>
 
     public void AddSkill(SkillSO skill)
     {
-        counted = false;
-        if (PlayerProgress.HasUpgradeCounter(skill.SkillType))
-        {
-            Count(ref Progress.UpgradeCounter(skill.SkillType), skill);
-        }
+        // Whether the pick raised its counter (false: the skill was at its limit).
+        bool counted = PlayerProgress.HasUpgradeCounter(skill.SkillType) && Count(ref Progress.UpgradeCounter(skill.SkillType), skill);
 
         GameAudio.Play(counted || skill.SkillType == SkillType.Health ? SoundId.SkillPicked : SoundId.SkillRefused);
 
@@ -62,18 +59,16 @@ public class SkillManager : SingletonBehaviour<SkillManager>
 
     private static PlayerProgress Progress => GameManager.instance.Progress;
 
-    // Whether the last pick raised its counter (false: the skill was at its limit).
-    private static bool counted;
-
-    private static void Count(ref int counter, SkillSO skill)
+    /// <summary>Counts a pick of <paramref name="skill"/>; false when its counter is at its limit.</summary>
+    private static bool Count(ref int counter, SkillSO skill)
     {
         if (IsCapped(skill, counter))
         {
-            return;
+            return false;
         }
 
         counter++;
-        counted = true;
+        return true;
     }
 
     public void UpdateSkillCurrentValues(SkillSO skill)

@@ -32,7 +32,7 @@ public sealed class ContentFaultTests : IDisposable
     }
 
     /// <summary>A broken copy: the file changed (relative to the content folder), how, and what the message must say besides the file.</summary>
-    public sealed record Breakage(string What, string File, Func<string, string?> Change, string[] Says, bool Positioned = false)
+    public sealed record Breakage(string What, string File, Func<string, string?> Change, string[] Says, bool Positioned = false, string? LinkTo = null)
     {
         public override string ToString() => What;
     }
@@ -115,6 +115,10 @@ public sealed class ContentFaultTests : IDisposable
             Replace("\"Audio/Coin\"", "\"Audio/Coins\""), new[] { "Audio/Coins" }, Positioned: true),
         new("a sound file that is not a sound", "Audio/Shot.wav",
             _ => "not a sound at all", new[] { "not a WAVE file", "SoundConfiguration" }),
+        new("a dangling link among the configuration files", "_Configuration/Extra.json",
+            _ => "", new[] { "unreadable", "does not exist" }, LinkTo: "/nonexistent/reelkeep/extra.json"),
+        new("a link to a device among the configuration files", "_Configuration/Zero.json",
+            _ => "", new[] { "unreadable", "more than 16 MB" }, LinkTo: "/dev/zero"),
         new("a missing configuration file", "_Configuration/SkillConfiguration.json",
             _ => null, new[] { "SkillConfiguration", "_Configuration" }),
     };
@@ -135,8 +139,12 @@ public sealed class ContentFaultTests : IDisposable
     {
         string content = CopyContent();
         string file = Path.Combine(content, b.File.Replace('/', Path.DirectorySeparatorChar));
-        string? changed = b.Change(File.ReadAllText(file));
-        if (changed == null)
+        string? changed = b.LinkTo != null ? "" : b.Change(File.ReadAllText(file));
+        if (b.LinkTo != null)
+        {
+            File.CreateSymbolicLink(file, b.LinkTo);
+        }
+        else if (changed == null)
         {
             File.Delete(file);
         }
