@@ -17,15 +17,15 @@ H, M, Q = 0, 1, 2
 HAOTIC, TRIANGLE, SQUARE = 0, 1, 2
 # How much bigger each list's waves are than the tables below; the tuning knob of the world's arc.
 SCALE = {"Opening": float(sys.argv[1]) if len(sys.argv) > 1 else 1.0,
-         "Middle": float(sys.argv[2]) if len(sys.argv) > 2 else 1.6,
-         "Finale": float(sys.argv[3]) if len(sys.argv) > 3 else 5.5}
+         "Middle": float(sys.argv[2]) if len(sys.argv) > 2 else 1.8,
+         "Finale": float(sys.argv[3]) if len(sys.argv) > 3 else 6.0}
 
 
 # How the extra of SCALE is spread over a level's waves, from its first wave to its last (about 1 on average).
 RAMP_FIRST = float(sys.argv[4]) if len(sys.argv) > 4 else 0.4
 RAMP_LAST = float(sys.argv[5]) if len(sys.argv) > 5 else 1.6
 # Seconds added to every wave's start delay.
-START_OFFSET = float(sys.argv[6]) if len(sys.argv) > 6 else 7.0
+START_OFFSET = float(sys.argv[6]) if len(sys.argv) > 6 else 9.0
 # Size of the closing pushes (PUSHES below) of the finales and of the middles against their tables.
 PUSH = {"Finale": float(sys.argv[7]) if len(sys.argv) > 7 else 1.5,
         "Middle": float(sys.argv[8]) if len(sys.argv) > 8 else 2.5}

@@ -57,7 +57,8 @@ art="$root/content/Icons/Reelkeep.png"
 # Every font ships with its licence beside it.
 while IFS= read -r font; do
     dir="$(dirname "$font")"
-    ls "$dir" | grep -qiE '^(ofl|licen[cs]e|copying)' || fail "$font has no licence file in $dir"
+    [ -n "$(find "$dir" -maxdepth 1 -type f \( -iname 'ofl*' -o -iname '*licen[cs]e*' -o -iname 'copying*' \) -print -quit)" ] \
+        || fail "$font has no licence file in $dir"
 done < <(find content -type f \( -iname '*.ttf' -o -iname '*.otf' \))
 
 dist="$root/dist"

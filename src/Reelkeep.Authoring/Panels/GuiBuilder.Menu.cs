@@ -35,7 +35,7 @@ public static partial class GuiBuilder
         var settingsButton = IconButton(menuView, "SettingsButton", "Settings", TopRight, new Vector2(130, 130), new Vector2(-100, -110));
         settingsButton.OnClick.AddPersistent(shell.Manager, nameof(GUIManager.OpenSettingsPanel));
         settingsButton.OnClick.AddPersistent(menuPanel, nameof(GUIPanel.ButtonOnClick));
-        var quit = TextButton(menuView, "Quit", "Quit", 60, Centre, new Vector2(360, 130), new Vector2(0, -800));
+        var quit = TextButton(menuView, "Quit", "Quit", 60, Centre, new Vector2(360, 130), new Vector2(0, -790));
         quit.OnClick.AddPersistent(shell.Manager, nameof(GUIManager.QuitGame));
         quit.OnClick.AddPersistent(menuPanel, nameof(GUIPanel.ButtonOnClick));
         return new MenuParts(tap, settingsButton, quit);

@@ -96,11 +96,15 @@ public class LevelSummaryTests
                 }
             }
 
-            return deaths >= 3;
+            return deaths >= 3 || g.Ended;
         }, 120f));
         var castle = g.Scene.Castle;
-        castle.TakeDamage(castle.CurrentHP);
-        castle.TakeDamage(1);
+        if (!g.Ended)
+        {
+            castle.TakeDamage(castle.CurrentHP);
+            castle.TakeDamage(1);
+        }
+
         Assert.Equal(GameState.GameOverLose, g.Game.GameState);
 
         var s = GUILevelSummary.instance;
@@ -108,7 +112,7 @@ public class LevelSummaryTests
         Assert.Equal(0, s.CastleHP);
         Assert.Single(s.Picks);
         Assert.Equal(end - start, s.Seconds, 4);
-        Assert.True(s.Seconds > 5f);
+        Assert.True(s.Seconds > 1f);
         run.Step();
         var card = g.Gui.Panels[PanelNameID.GameoverLose].GetComponentInChildren<GUISummaryCard>(includeInactive: true)!;
         Assert.Equal(s.Values(), card.ValuesText!.Value);

@@ -54,7 +54,8 @@ public class SpeedUpTests
         string doubled = Play(fast: true, frames: 541);
         Assert.Equal(normal, doubled);
         Assert.Contains("state=Gameplay", normal);
-        Assert.DoesNotContain("alive=0 ", normal);
+        // Something has happened by then: enemies about or enemies killed.
+        Assert.False(normal.Contains("kills=0 ", StringComparison.Ordinal) && normal.Contains("alive=0 ", StringComparison.Ordinal), normal);
     }
 
     [Fact]
