@@ -53,6 +53,19 @@ public static class ContentRanges
             [(typeof(GUIConfiguration), nameof(GUIConfiguration.hidePopusTime))] = (0, 60),
         };
 
+    /// <summary>
+    /// A skill's parameter by what it raises: each pick may add this much at most. Tight where the value
+    /// multiplies work (shots a second, towers, arrows per shot, the searched radius).
+    /// </summary>
+    public static readonly IReadOnlyDictionary<SkillType, double> MaxParameter = new Dictionary<SkillType, double>
+    {
+        [SkillType.Range] = 20,
+        [SkillType.Firerate] = 5,
+        [SkillType.Towers] = 8,
+        [SkillType.Multishot] = 5,
+        [SkillType.FrontArrow] = 2,
+    };
+
     /// <summary>The most waves a level may hold.</summary>
     public const int MaxWaves = 100;
 
@@ -65,6 +78,11 @@ public static class ContentRanges
         if (CheckRecord(asset, "") is { } fault)
         {
             return fault;
+        }
+
+        if (asset is SkillSO skill && MaxParameter.TryGetValue(skill.SkillType, out double most) && skill.Parameter > most)
+        {
+            return (nameof(SkillSO.Parameter), $"is {skill.Parameter.ToString("0.####", CultureInfo.InvariantCulture)}, outside the allowed range 0 to {Number(most)} for a {skill.SkillType} skill");
         }
 
         if (asset is LevelSO level && level.AllWaves != null && level.AllWaves.Count > MaxWaves)

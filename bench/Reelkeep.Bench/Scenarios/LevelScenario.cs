@@ -86,7 +86,6 @@ public sealed class LevelScenario : IScenario
         int collections = Collections();
         sampler?.Begin();
 
-
         long bytes = 0;
         int allocating = 0;
         long largest = 0;
@@ -115,7 +114,6 @@ public sealed class LevelScenario : IScenario
         }
 
         var allocations = sampler?.End();
-
 
         if (sampler != null)
         {

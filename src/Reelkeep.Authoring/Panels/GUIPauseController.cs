@@ -1,4 +1,5 @@
 using Reelkeep.Engine;
+using Reelkeep.Engine.UI;
 using Reelkeep.Game;
 
 namespace Reelkeep.Authoring;
@@ -13,7 +14,11 @@ public class GUIPauseController : Behaviour
     /// <summary>The pause popup's own panel, to tell whether it is still wanted when its fade-in ends.</summary>
     public GUIPanel? Panel;
 
+    /// <summary>The HUD's pause button: pressable only while a level is in play (not during a world change).</summary>
+    public Button? PauseButton;
+
     [NonSerialized] private bool paused;
+    [NonSerialized] private Action<GameState, GameState>? onPreChange;
     [NonSerialized] private float scaleBefore = 1f;
 
     public void UI_OnPause() => GUIManager.instance?.OpenPausePanel();
@@ -47,7 +52,29 @@ public class GUIPauseController : Behaviour
         }
     }
 
-    protected override void OnDisable() => Unpause();
+    protected override void OnEnable()
+    {
+        onPreChange ??= OnGameStatePreChange;
+        Messenger<GameState, GameState>.AddListener(Message.PreGameStateChange, onPreChange);
+    }
+
+    protected override void OnDisable()
+    {
+        if (onPreChange != null)
+        {
+            Messenger<GameState, GameState>.RemoveListener(Message.PreGameStateChange, onPreChange);
+        }
+
+        Unpause();
+    }
+
+    private void OnGameStatePreChange(GameState newState, GameState previousState)
+    {
+        if (PauseButton != null)
+        {
+            PauseButton.Interactable = newState == GameState.Gameplay;
+        }
+    }
 
     private void Unpause()
     {

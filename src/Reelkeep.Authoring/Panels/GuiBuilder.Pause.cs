@@ -16,6 +16,7 @@ public static partial class GuiBuilder
         shell.Panels[PanelNameID.Pause] = pausePanel;
         var pause = pausePanel.SceneObject.AddComponent<GUIPauseController>();
         pause.Panel = pausePanel;
+        pause.PauseButton = hud.PauseButton;
         Dim(pauseView);
         Card(pauseView, new Vector2(800, 880));
         Label(pauseView, "Title", "Paused", 100, Centre, new Vector2(700, 140), new Vector2(0, 350));

@@ -94,6 +94,26 @@ internal sealed class FrameStats
         sb.Append(c, $"{prefix}.p95_ms {Ms(Percentile(sorted, 0.95)):0.00}\n");
         sb.Append(c, $"{prefix}.p99_ms {Ms(Percentile(sorted, 0.99)):0.00}\n");
         sb.Append(c, $"{prefix}.slowest_ms {Ms(n > 0 ? sorted[^1] : 0f):0.00}\n");
+        sb.Append(c, $"{prefix}.slowest_at_s {SlowestAt(from):0.00}\n");
+    }
+
+    // Seconds from the start of the run to the start of the slowest frame from <paramref name="from"/> on.
+    private double SlowestAt(int from)
+    {
+        int worst = -1;
+        double t = 0, at = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (i >= from && (worst < 0 || times[i] > times[worst]))
+            {
+                worst = i;
+                at = t;
+            }
+
+            t += times[i];
+        }
+
+        return at;
     }
 
     private static double Ms(float seconds) => seconds * 1000.0;

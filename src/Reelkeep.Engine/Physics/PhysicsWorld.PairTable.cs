@@ -97,12 +97,16 @@ public sealed partial class PhysicsWorld
             Trigger[TriggerCount++] = p;
         }
 
-        /// <summary>Makes room for <see cref="OrderCount"/> pairs in solving order and <paramref name="buckets"/> buckets.</summary>
-        public void EnsureOrder(int buckets)
+        /// <summary>
+        /// Makes room for <see cref="OrderCount"/> pairs in solving order and <paramref name="buckets"/> buckets. The
+        /// bucket counts are sized for <paramref name="bodies"/> bodies at once: a crowd pressing deeper gains a rank
+        /// now and then, and each would otherwise cost a new array.
+        /// </summary>
+        public void EnsureOrder(int buckets, int bodies)
         {
             if (LevelCount.Length < buckets + 1)
             {
-                Array.Resize(ref LevelCount, buckets + 1);
+                Array.Resize(ref LevelCount, Math.Max(buckets + 1, bodies + 2));
             }
 
             if (BucketStart.Length < buckets + 1)

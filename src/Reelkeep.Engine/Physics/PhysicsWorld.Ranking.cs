@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
         // own rank thus come before those with what it gives way to, which have the last word on it.
         int buckets = 2 * (maxLevel + 2);
         pairs.OrderCount = pairs.BodyPairs;
-        pairs.EnsureOrder(buckets);
+        pairs.EnsureOrder(buckets, bodies.Capacity);
         Array.Clear(pairs.LevelCount, 0, buckets + 1);
         for (int k = 0; k < pairs.BodyPairs; k++)
         {

@@ -25,6 +25,9 @@ public class CastleAttack : SingletonBehaviour<CastleAttack>
     public List<float> angleOffsets = new();
 
     public bool IsShooting;
+
+    /// <summary>The most volleys one frame fires, however short the delay.</summary>
+    public const int MaxVolleysPerFrame = 8;
     private float shootingTimer;
     private float currentFireDelay = 1f;
     private Vector3 capsuleCastPoint1 = new(0, -10, 0);
@@ -157,10 +160,19 @@ public class CastleAttack : SingletonBehaviour<CastleAttack>
 
         // A long frame fires several volleys; the remainder carries over. A delay of 0 or less would never
         // let the loop end, so such a delay fires nothing.
+        int volleys = 0;
         while (currentFireDelay > 0f && shootingTimer > currentFireDelay)
         {
             shootingTimer -= currentFireDelay;
             ShootFromAllTowers();
+
+            // Far above any rate the skills reach; past it the rest of the frame's time is let go rather than
+            // fired in hundreds of volleys (and log lines) a frame.
+            if (++volleys == MaxVolleysPerFrame)
+            {
+                shootingTimer = MathF.Min(shootingTimer, currentFireDelay);
+                break;
+            }
         }
     }
 

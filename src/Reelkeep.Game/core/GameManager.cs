@@ -118,6 +118,8 @@ public class GameManager : SingletonBehaviour<GameManager>
                 break;
         }
 
+        // The celebration of a win stays on the win screen.
+        SetWinParticles(false);
         GameState = GameState.Menu;
     }
 

@@ -385,8 +385,9 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     }
 
     // The texts of the totals to come, made a run ahead whenever the counter is redrawn outside them: the
-    // total rises by one per landing coin, so a level's coins land without making a string each.
-    private const int CoinTextsAhead = 512;
+    // total rises by one per landing coin, so coins land without making a string each (a run lasts some
+    // fifty levels of a few dozen coins).
+    private const int CoinTextsAhead = 4096;
     private readonly string?[] coinTexts = new string?[CoinTextsAhead];
     private int coinTextsFrom = -1;
 

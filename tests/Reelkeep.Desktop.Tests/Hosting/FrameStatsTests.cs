@@ -31,6 +31,7 @@ public class FrameStatsTests
         Assert.Equal(10, s["after_first_second.p95_ms"]);
         Assert.Equal(60, s["after_first_second.p99_ms"]);
         Assert.Equal(60, s["after_first_second.slowest_ms"]);
+        Assert.Equal(2.09, s["after_first_second.slowest_at_s"], 2);
     }
 
     [Fact]

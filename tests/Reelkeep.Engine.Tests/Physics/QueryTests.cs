@@ -50,6 +50,11 @@ public class QueryTests
 
         // The cell range of such a zone once wrapped round 32 bits and its walk never ended.
         Assert.Equal(2, CastZone(radius).Count);
+
+        // So did a sweep that long.
+        var hits = new List<RaycastHit>();
+        Engine.Physics.CapsuleCastAll(new Vector3(0, 0, -0.5f), new Vector3(0, 0, 0.5f), 0.5f, Vector3.UnitX, radius, -1, hits);
+        Assert.Contains(hits, h => h.Collider.Transform.Position.X == 30f);
     }
 
     [Fact]

@@ -123,6 +123,19 @@ public class TowerRingTests
     }
 
     [Fact]
+    public void A_delay_far_below_a_frame_fires_a_few_volleys_a_frame_not_thousands()
+    {
+        using var f = new CombatFixture(frameTime: 0.1f);
+        f.Towers(3, fireDelay: 1e-5f);
+        Log.StartCapture();
+
+        f.Runner.Step(3);
+
+        Assert.Equal(3 * CastleAttack.MaxVolleysPerFrame, Log.CapturedMessages().Count(m => m == "No enemies in range."));
+        Assert.InRange(f.Ring.ShootingTimer, 0f, 1e-5f);
+    }
+
+    [Fact]
     public void A_volley_needs_the_timer_strictly_past_the_delay_and_stops_with_shooting()
     {
         using var f = new CombatFixture(frameTime: 0.125f);

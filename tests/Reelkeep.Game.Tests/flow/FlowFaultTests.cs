@@ -19,6 +19,7 @@ public class FlowFaultTests
         f.Press(KeyCode.Escape);
         f.Settle(1f);
         Assert.Equal(new[] { PanelNameID.Gameplay }, f.Shown);
+        Assert.False(f.Gui.PauseButton.IsInteractable(), "no pause before the level is in play");
         f.Press(KeyCode.Space);
         f.Click(f.Gui.ContinueButton);
         f.Game.StartLevel();

@@ -55,8 +55,10 @@ public class QuitAndMinimiseTests
         using var f = new FlowScene(FlowScene.Strong());
         f.StartPlay();
         f.WinLevel();
+        Assert.True(f.Game.WinPartcleGO!.ActiveSelf);
         f.Click(f.Gui.WinMenuButton);
         f.Settle();
+        Assert.False(f.Game.WinPartcleGO.ActiveSelf, "the win's celebration stays on the win screen");
         Assert.Equal((GameState.Menu, 1, 1), (f.Game.GameState, f.Progress.Level, f.Saved.Level));
         Assert.Equal(new[] { PanelNameID.Menu }, f.Shown);
         Assert.Equal("Level 2", f.Gui.Panels[PanelNameID.Menu].GetComponentInChildren<Reelkeep.Authoring.GUILevelLabel>()!.LevelText!.Value);
