@@ -1,8 +1,13 @@
 #!/usr/bin/env python3
 """Writes the level files (content/Levels/*.json) and the level lists from the wave tables below.
 
-Run from the repository root: python3 tools/make_levels.py
-The three lists are the three levels of a world: Opening (first), Middle, Finale (last, hardest).
+Run from the repository root: python3 tools/make_levels.py [knobs...] (the knobs, in the order of the
+settings below, override the shipped values when trying a balance; tools/balance.py plays the result).
+The three lists are the three levels of a world: Opening (first), Middle, Finale (last, hardest). A world
+starts from no upgrade at all, so the opening is held by a castle nobody has picked for; the middle wears the
+castle down with a closing push, and the finale, met with whatever hit points are left, is where a careless
+choice of skills loses: it is usually lost once by a castle built at random, and then won with the upgrades
+gathered on the way and a castle back at full strength.
 """
 import json
 import math
@@ -12,15 +17,18 @@ H, M, Q = 0, 1, 2
 HAOTIC, TRIANGLE, SQUARE = 0, 1, 2
 # How much bigger each list's waves are than the tables below; the tuning knob of the world's arc.
 SCALE = {"Opening": float(sys.argv[1]) if len(sys.argv) > 1 else 1.0,
-         "Middle": float(sys.argv[2]) if len(sys.argv) > 2 else 2.5,
-         "Finale": float(sys.argv[3]) if len(sys.argv) > 3 else 3.4}
+         "Middle": float(sys.argv[2]) if len(sys.argv) > 2 else 1.8,
+         "Finale": float(sys.argv[3]) if len(sys.argv) > 3 else 6.0}
 
 
 # How the extra of SCALE is spread over a level's waves, from its first wave to its last (about 1 on average).
 RAMP_FIRST = float(sys.argv[4]) if len(sys.argv) > 4 else 0.4
 RAMP_LAST = float(sys.argv[5]) if len(sys.argv) > 5 else 1.6
 # Seconds added to every wave's start delay.
-START_OFFSET = float(sys.argv[6]) if len(sys.argv) > 6 else 7.0
+START_OFFSET = float(sys.argv[6]) if len(sys.argv) > 6 else 9.0
+# Size of the closing pushes (PUSHES below) of the finales and of the middles against their tables.
+PUSH = {"Finale": float(sys.argv[7]) if len(sys.argv) > 7 else 1.5,
+        "Middle": float(sys.argv[8]) if len(sys.argv) > 8 else 2.5}
 
 
 def wave(cls, count, start, pattern=HAOTIC, delay=1.0, offset=1.4):
@@ -29,10 +37,12 @@ def wave(cls, count, start, pattern=HAOTIC, delay=1.0, offset=1.4):
 
 
 LEVELS = {
-    "Opening_1": [wave(Q, 6, 2, HAOTIC, 1.0), wave(M, 4, 9, HAOTIC, 1.5), wave(Q, 6, 17, TRIANGLE, offset=1.1), wave(M, 4, 25, SQUARE, offset=1.4)],
-    "Opening_2": [wave(M, 5, 2, HAOTIC, 1.2), wave(Q, 8, 8, HAOTIC, 0.6), wave(M, 6, 16, TRIANGLE, offset=1.3), wave(Q, 4, 24, SQUARE, offset=1.0), wave(M, 3, 30, HAOTIC, 1.0)],
-    "Opening_3": [wave(Q, 10, 2, HAOTIC, 0.5), wave(M, 4, 10, SQUARE, offset=1.4), wave(Q, 6, 18, TRIANGLE, offset=1.1), wave(H, 1, 26, HAOTIC, 1.0), wave(M, 5, 30, HAOTIC, 1.0)],
-    "Opening_4": [wave(M, 6, 2, TRIANGLE, offset=1.3), wave(Q, 6, 9, HAOTIC, 0.7), wave(M, 4, 18, SQUARE, offset=1.4), wave(Q, 9, 26, TRIANGLE, offset=1.0)],
+    # The openings are the first level of every world, played with no upgrade at all: small groups spaced so
+    # that the three starting towers keep up, teaching the classes one at a time.
+    "Opening_1": [wave(Q, 5, 2, HAOTIC, 2.2), wave(M, 3, 15, HAOTIC, 3.5), wave(Q, 4, 27, TRIANGLE, offset=1.1), wave(M, 2, 35, HAOTIC, 3.0)],
+    "Opening_2": [wave(M, 3, 2, HAOTIC, 3.5), wave(Q, 5, 14, HAOTIC, 2.0), wave(M, 2, 26, HAOTIC, 3.5), wave(Q, 4, 34, SQUARE, offset=1.0)],
+    "Opening_3": [wave(Q, 6, 2, HAOTIC, 2.0), wave(M, 3, 16, HAOTIC, 3.5), wave(Q, 4, 28, TRIANGLE, offset=1.1), wave(H, 1, 36, HAOTIC, 1.0)],
+    "Opening_4": [wave(Q, 4, 2, TRIANGLE, offset=1.1), wave(M, 3, 10, HAOTIC, 3.5), wave(Q, 5, 23, HAOTIC, 1.8), wave(M, 2, 33, HAOTIC, 3.0)],
     "Middle_1": [wave(M, 6, 2, HAOTIC, 1.0), wave(Q, 10, 8, TRIANGLE, offset=1.1), wave(H, 2, 14, HAOTIC, 3.0), wave(M, 9, 22, SQUARE, offset=1.4), wave(Q, 8, 30, HAOTIC, 0.5), wave(H, 3, 36, TRIANGLE, offset=1.9)],
     "Middle_2": [wave(Q, 8, 2, HAOTIC, 0.6), wave(H, 4, 8, SQUARE, offset=1.9), wave(M, 10, 16, TRIANGLE, offset=1.3), wave(Q, 9, 24, SQUARE, offset=1.0), wave(M, 6, 32, HAOTIC, 0.8)],
     "Middle_3": [wave(M, 8, 2, HAOTIC, 0.9), wave(H, 3, 10, TRIANGLE, offset=1.9), wave(Q, 12, 17, HAOTIC, 0.4), wave(M, 9, 26, SQUARE, offset=1.4), wave(H, 3, 36, HAOTIC, 2.0)],
@@ -41,6 +51,19 @@ LEVELS = {
     "Finale_2": [wave(Q, 15, 2, TRIANGLE, offset=1.0), wave(H, 4, 8, HAOTIC, 2.5), wave(M, 16, 15, SQUARE, offset=1.3), wave(Q, 12, 24, HAOTIC, 0.35), wave(H, 6, 32, TRIANGLE, offset=1.9), wave(M, 8, 40, HAOTIC, 0.6)],
     "Finale_3": [wave(M, 12, 2, HAOTIC, 0.6), wave(H, 6, 10, TRIANGLE, offset=1.9), wave(Q, 16, 18, SQUARE, offset=1.0), wave(M, 10, 26, TRIANGLE, offset=1.3), wave(H, 4, 34, SQUARE, offset=1.9), wave(Q, 10, 40, HAOTIC, 0.3)],
     "Finale_4": [wave(H, 9, 2, SQUARE, offset=1.9), wave(Q, 12, 8, HAOTIC, 0.4), wave(M, 15, 16, TRIANGLE, offset=1.3), wave(Q, 16, 26, SQUARE, offset=1.0), wave(H, 5, 34, HAOTIC, 1.5), wave(M, 10, 40, SQUARE, offset=1.4)],
+}
+
+# The middles and finales end in a push: several formations at the same moment from different sides, more than
+# the towers can shoot down on their way in, so even a well-built castle takes a beating in the last seconds.
+PUSHES = {
+    "Middle_1": [wave(Q, 12, 44, SQUARE, offset=1.0), wave(M, 6, 44, TRIANGLE, offset=1.3)],
+    "Middle_2": [wave(M, 9, 42, SQUARE, offset=1.3), wave(Q, 10, 42, TRIANGLE, offset=1.0)],
+    "Middle_3": [wave(Q, 10, 44, TRIANGLE, offset=1.0), wave(M, 6, 44, SQUARE, offset=1.3)],
+    "Middle_4": [wave(M, 6, 42, TRIANGLE, offset=1.3), wave(Q, 12, 42, SQUARE, offset=1.0)],
+    "Finale_1": [wave(Q, 16, 48, SQUARE, offset=1.0), wave(M, 10, 48, TRIANGLE, offset=1.3), wave(Q, 15, 48, TRIANGLE, offset=1.0)],
+    "Finale_2": [wave(M, 12, 50, SQUARE, offset=1.3), wave(Q, 15, 50, TRIANGLE, offset=1.0), wave(H, 4, 50, SQUARE, offset=1.9)],
+    "Finale_3": [wave(Q, 20, 48, SQUARE, offset=1.0), wave(M, 9, 48, SQUARE, offset=1.3), wave(Q, 10, 48, TRIANGLE, offset=1.0)],
+    "Finale_4": [wave(H, 4, 50, TRIANGLE, offset=1.9), wave(Q, 16, 50, SQUARE, offset=1.0), wave(M, 10, 50, TRIANGLE, offset=1.3)],
 }
 
 
@@ -65,6 +88,11 @@ if __name__ == "__main__":
                 w["UnitDelay"] = round(w["UnitDelay"] * w["WaveCount"] / n, 3)
             w["WaveCount"] = n
             # A calm start: the first offers of the slot machine load before the first enemies arrive.
+            w["StartDelay"] = w["StartDelay"] + START_OFFSET
+            scaled.append(w)
+        for w in PUSHES.get(name, []):
+            w = dict(w)
+            w["WaveCount"] = max(1, int(math.floor(w["WaveCount"] * PUSH[name.split("_")[0]] + 0.5)))
             w["StartDelay"] = w["StartDelay"] + START_OFFSET
             scaled.append(w)
         write(f"content/Levels/{name}.json", {"$type": "LevelSO", "AllWaves": scaled})

@@ -116,6 +116,11 @@ public static class ContentCheck
             return null;
         }
 
+        if (ContentRanges.Check(asset) is { } range)
+        {
+            return Describe(asset, range.Member, range.Fault);
+        }
+
         foreach (var field in asset.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
             object? value = field.GetValue(asset);
@@ -132,7 +137,14 @@ public static class ContentCheck
                 continue;
             }
 
-            if (value is DataAsset child)
+            if (value is AudioClip clip)
+            {
+                if (CheckSound(asset, field, clip) is { } fault)
+                {
+                    return fault;
+                }
+            }
+            else if (value is DataAsset child)
             {
                 if (CheckAsset(child, visited) is { } fault)
                 {
@@ -148,7 +160,7 @@ public static class ContentCheck
 
                 if (items.Count == 0 && IsLevelList(field))
                 {
-                    return Describe(asset, field, "is an empty list: the level would be won the moment it starts");
+                    return Describe(asset, field, "is an empty list: a level without waves is never won");
                 }
 
                 for (int i = 0; i < items.Count; i++)
@@ -162,6 +174,52 @@ public static class ContentCheck
                     {
                         return fault;
                     }
+
+                    if (items[i] is AudioClip sound && CheckSound(asset, field, sound) is { } soundFault)
+                    {
+                        return soundFault;
+                    }
+
+                    if (items[i] is { } row && !IsReference(row.GetType()) && Nested(asset, row, visited) is { } rowFault)
+                    {
+                        return rowFault;
+                    }
+                }
+            }
+        }
+
+        if (asset is ICheckedAsset checkedAsset && checkedAsset.FindFault() is { } own)
+        {
+            return Describe(asset, own);
+        }
+
+        return null;
+    }
+
+    /// <summary>The sounds inside a plain record of a list (a row of a table), read like the asset's own.</summary>
+    private static string? Nested(DataAsset asset, object row, HashSet<object> visited)
+    {
+        if (row.GetType().IsPrimitive || row is string || !visited.Add(row))
+        {
+            return null;
+        }
+
+        foreach (var field in row.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            object? value = field.GetValue(row);
+            if (value is AudioClip clip && CheckSound(asset, field, clip) is { } fault)
+            {
+                return fault;
+            }
+
+            if (value is AudioClip[] clips)
+            {
+                foreach (var c in clips)
+                {
+                    if (CheckSound(asset, field, c) is { } clipFault)
+                    {
+                        return clipFault;
+                    }
                 }
             }
         }
@@ -169,17 +227,44 @@ public static class ContentCheck
         return null;
     }
 
-    // A level without waves would count as won the moment it starts.
-    private static bool IsLevelList(FieldInfo field) => field.DeclaringType == typeof(LevelSO);
+    /// <summary>A sound must decode: a file that plays nothing, or noise, is found here rather than in play.</summary>
+    private static string? CheckSound(DataAsset asset, FieldInfo field, AudioClip? clip)
+    {
+        if (clip == null)
+        {
+            return Describe(asset, field, "has an empty sound entry");
+        }
 
-    private static string Describe(DataAsset asset, FieldInfo field, string fault)
+        try
+        {
+            _ = clip.Samples;
+            return null;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            return Describe(asset, field, $"names a sound that cannot be read: {e.Message}");
+        }
+    }
+
+    private static string Describe(DataAsset asset, string fault)
     {
         string file = Path.Combine(Resources.Root, asset.AssetPath.Replace('/', Path.DirectorySeparatorChar) + ".json");
-        return $"Content fault in {file}: \"{field.Name}\" {fault}.";
+        return $"Content fault in {file}: {fault}.";
+    }
+
+    // A level without waves never ends: the win is reported when a wave's spawning ends.
+    private static bool IsLevelList(FieldInfo field) => field.DeclaringType == typeof(LevelSO);
+
+    private static string Describe(DataAsset asset, FieldInfo field, string fault) => Describe(asset, field.Name, fault);
+
+    private static string Describe(DataAsset asset, string member, string fault)
+    {
+        string file = Path.Combine(Resources.Root, asset.AssetPath.Replace('/', Path.DirectorySeparatorChar) + ".json");
+        return $"Content fault in {file}: \"{member}\" {fault}.";
     }
 
     private static bool IsReference(Type t) =>
-        typeof(DataAsset).IsAssignableFrom(t) || t == typeof(Sprite) || t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t);
+        typeof(DataAsset).IsAssignableFrom(t) || t == typeof(Sprite) || t == typeof(AudioClip) || t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t);
 
     private static Type? ElementType(Type t)
     {

@@ -1,5 +1,7 @@
 using Reelkeep.Desktop;
 
+WindowsConsole.AttachToParent();
+
 HostOptions options;
 try
 {
@@ -19,9 +21,15 @@ if (options.ShowHelp)
     return 0;
 }
 
+if (options.ShowVersion)
+{
+    Console.WriteLine("Reelkeep " + AppVersion.Text);
+    return 0;
+}
+
 if (options.RebuildSkillPool)
 {
-    return SkillPoolRebuild.Run(Console.Out, Console.Error);
+    return SkillPoolRebuild.Run(options.ContentDir, Console.Out, Console.Error);
 }
 
 // Broken content stops the start before the game reads or rewrites the player's save.

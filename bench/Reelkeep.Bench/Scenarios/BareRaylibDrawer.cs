@@ -13,10 +13,10 @@ namespace Reelkeep.Bench;
 /// </summary>
 internal sealed unsafe class BareRaylibDrawer : IDisposable
 {
-    private readonly SceneRenderer meshes;
+    private readonly PrimitiveLibrary meshes;
     private readonly Material material;
 
-    public BareRaylibDrawer(SceneRenderer meshes)
+    public BareRaylibDrawer(PrimitiveLibrary meshes)
     {
         this.meshes = meshes;
         material = Raylib.LoadMaterialDefault();
@@ -34,14 +34,14 @@ internal sealed unsafe class BareRaylibDrawer : IDisposable
         int calls = 0;
         // The same meshes as ours (the coarse ones for small shapes, none outside the view), so only the way of
         // drawing them differs.
-        meshes.SetView(cam, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        meshes.View.Set(cam, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var renderers = MeshRenderer.All;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRaylib(r.Color);
             var world = r.Transform.LocalToWorldMatrix;
-            if (!meshes.InView(world))
+            if (!meshes.View.InView(world))
             {
                 continue;
             }
@@ -51,7 +51,7 @@ internal sealed unsafe class BareRaylibDrawer : IDisposable
         }
 
         var blobs = ShadowBlob.All;
-        var plane = meshes.Primitive(PrimitiveMesh.Plane)[0];
+        var plane = meshes.Meshes(PrimitiveMesh.Plane)![0];
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(13, 15, 20, 90);
         for (int i = 0; i < blobs.Count; i++)
         {

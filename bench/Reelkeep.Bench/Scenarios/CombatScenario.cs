@@ -8,7 +8,7 @@ namespace Reelkeep.Bench.Scenarios;
 /// <summary>
 /// A full ring against a crowd: 8 towers, 3 projectiles a shot, a volley every 0.25 s, 1,000 enemies in range
 /// that never die. Measures the whole frame (targeting casts, projectile flights and sticking, trails, the
-/// physics step) and the bytes allocated per frame beyond what making the projectiles themselves costs.
+/// physics step) and every byte it allocates, the projectiles included.
 /// </summary>
 public sealed class CombatScenario : IScenario
 {
@@ -22,11 +22,14 @@ public sealed class CombatScenario : IScenario
 
     public string Name => "combat";
 
-    public string Description => $"{Towers} towers x multishot {Multishot}, fire delay {FireDelay} s vs {Enemies} enemies: ms per frame, bytes per frame beyond projectiles";
+    public string Description => $"{Towers} towers x multishot {Multishot}, fire delay {FireDelay} s vs {Enemies} enemies: ms per frame, bytes per frame in total";
 
     public bool Run(string[] args)
     {
         using var runner = new HeadlessRunner(Frame, seed: 5);
+
+        // A copy of the log would grow with every volley.
+        Log.StopCapture();
         var scene = Build();
         int volleys = 0;
         Log.Written += e =>
@@ -37,20 +40,9 @@ public sealed class CombatScenario : IScenario
             }
         };
 
-        // The ring as asked for.
+        // The ring as asked for: every byte the frames allocate, the projectiles' included (they come from
+        // their template's pool and go back to it when they are removed).
         var full = Measure(runner, scene, () => volleys);
-
-        // The same crowd and volleys with half the towers. The frame's own work (targeting, flights, physics)
-        // is the same, so the difference in bytes is what half the projectiles cost, and what is left over
-        // when that is taken out twice is what the frame allocates beyond its projectiles.
-        scene.Ring.ResetTowers();
-        runner.Step();
-        scene.Skills.CurrentNumberOfTowers = Towers / 2;
-        scene.Ring.SpawnCastleTowers();
-        var half = Measure(runner, scene, () => volleys);
-
-        double perProjectile = (full.Bytes - half.Bytes) / (full.Projectiles - half.Projectiles);
-        double beyond = full.Bytes - perProjectile * full.Projectiles;
 
         // Without any tower the volleys still cast for their targets and find a thousand enemies.
         scene.Ring.ResetTowers();
@@ -60,28 +52,30 @@ public sealed class CombatScenario : IScenario
         // Projectiles in the air, none made and none arriving: flights, trails and arcs alone.
         double flight = MeasureFlight(runner, out int flying);
 
+        var pools = runner.Runtime.Pools;
         Console.WriteLine($"enemies in range: {scene.InRange()} of {Enemies}; volleys: {BenchReport.F(full.Volleys, 2)} per frame");
         Console.WriteLine($"frame with {Towers} towers: mean {BenchReport.F(full.Mean, 3)} ms, p95 {BenchReport.F(full.P95, 3)} ms, max {BenchReport.F(full.Max, 3)} ms; {full.Alive} projectiles alive");
-        Console.WriteLine($"frame with {Towers / 2} towers: mean {BenchReport.F(half.Mean, 3)} ms; without towers: mean {BenchReport.F(none.Mean, 3)} ms");
-        Console.WriteLine($"allocated per frame: {BenchReport.F(full.Bytes, 1)} B with {Towers} towers, {BenchReport.F(half.Bytes, 1)} B with {Towers / 2}, {BenchReport.F(none.Bytes, 1)} B without towers");
+        Console.WriteLine($"without towers: mean {BenchReport.F(none.Mean, 3)} ms");
+        Console.WriteLine($"allocated per frame: {BenchReport.F(full.Bytes, 1)} B with {Towers} towers ({BenchReport.F(full.Projectiles, 2)} projectiles shot a frame), {BenchReport.F(none.Bytes, 1)} B without towers");
         Console.WriteLine($"{flying} projectiles in flight alone: {BenchReport.F(flight, 1)} B per frame");
-        Console.WriteLine($"one projectile costs {BenchReport.F(perProjectile, 1)} B from its shot to its removal; beyond the projectiles: {BenchReport.F(beyond, 1)} B per frame");
+        Console.WriteLine($"projectile pool: {pools.CopiesMade} copies made, {pools.Reuses} reuses");
 
-        // Below half a byte a frame is the projectiles cut at the ends of the stretches, not an allocation.
-        double reported = Math.Abs(beyond) < 0.5 ? 0 : beyond;
-        bool ok = full.Mean <= BudgetMs && reported <= BudgetBytes && none.Bytes <= BudgetBytes && flight <= BudgetBytes;
+        // Judged at the precision printed: the storage of delayed calls and pools may still grow once in a long
+        // while past its most so far (a single 80 B record in some runs), which is no allocation per frame.
+        bool ok = full.Mean <= BudgetMs && Math.Round(full.Bytes, 1) <= BudgetBytes && Math.Round(none.Bytes, 1) <= BudgetBytes && flight <= BudgetBytes;
         return BenchReport.Finish(
             Name,
             ok,
             $"{BenchReport.F(full.Mean, 3)} ms/frame (budget {BudgetMs})",
-            $"{BenchReport.F(reported, 1)} B/frame beyond projectiles (budget {BudgetBytes})",
+            $"{BenchReport.F(full.Bytes, 1)} B/frame in total (budget {BudgetBytes})",
             $"{BenchReport.F(none.Bytes, 1)} B/frame targeting alone",
             $"{BenchReport.F(flight, 1)} B/frame flights alone");
     }
 
-    // 1,200 volley periods of 15 frames: long enough that the projectiles half made at either end of a
-    // stretch (shot inside, stuck or removed after it, or the other way round) weigh less than a byte a frame.
+    // 1,200 volley periods of 15 frames.
     private const int MeasuredFrames = 18_000;
+
+    private const float WarmUpSeconds = 60f;
 
     /// <summary>Seconds from a shot to the removal of its projectile, with room to spare.</summary>
     private const float LifeOfAProjectile = 6f;
@@ -97,7 +91,7 @@ public sealed class CombatScenario : IScenario
             // The far side of the crowd, two seconds and more away.
             if (e.Transform.Position.Length() > 27f && shots.Count < 300)
             {
-                var p = SceneObject.Instantiate(template, new Vector3(0, 3, 0), Quaternion.Identity);
+                var p = SceneObject.Spawn(template, new Vector3(0, 3, 0), Quaternion.Identity);
                 p.Shoot(e, 0.5f);
                 shots.Add(p);
             }
@@ -124,11 +118,11 @@ public sealed class CombatScenario : IScenario
 
     private static Figures Measure(HeadlessRunner runner, Scene scene, Func<int> volleys)
     {
-        // Warm up: the air fills with projectiles and stuck arrows (steady state), and the optimizing compiler has
-        // time to replace the first code.
+        // Warm up: the air fills with projectiles and stuck arrows (steady state), the pools and the engine's lists
+        // grow to the most the volleys need, and the optimizing compiler has time to replace the first code.
         long warm = Stopwatch.GetTimestamp();
         int start = runner.Runtime.FrameCount;
-        while (Stopwatch.GetElapsedTime(warm).TotalSeconds < 2.0 || runner.Runtime.FrameCount - start < (int)(LifeOfAProjectile / Frame))
+        while (Stopwatch.GetElapsedTime(warm).TotalSeconds < 2.0 || runner.Runtime.FrameCount - start < (int)(WarmUpSeconds / Frame))
         {
             runner.Step();
         }
@@ -142,6 +136,8 @@ public sealed class CombatScenario : IScenario
         }
 
         var times = new double[MeasuredFrames];
+        int copies = runner.Runtime.Pools.CopiesMade;
+        int allocating = 0, firstAllocating = -1, lastAllocating = -1;
         int v0 = volleys();
         long bytes = 0;
         long made = 0;
@@ -152,13 +148,21 @@ public sealed class CombatScenario : IScenario
             long t0 = Stopwatch.GetTimestamp();
             runner.Step();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            long fb = GC.GetAllocatedBytesForCurrentThread() - b0;
+            bytes += fb;
+            if (fb > 0)
+            {
+                allocating++;
+                lastAllocating = i;
+                firstAllocating = firstAllocating < 0 ? i : firstAllocating;
+            }
 
             // Outside the measured span: which projectiles are new since the last frame.
             made += scene.TrackNewProjectiles();
         }
 
         int v = volleys() - v0;
+        Console.WriteLine($"  {runner.Runtime.Pools.CopiesMade - copies} projectile copies made in the {MeasuredFrames} measured frames; {allocating} frames allocated ({bytes} B){(allocating > 0 ? $", the first {firstAllocating}, the last {lastAllocating}" : "")}");
         double mean = times.Average();
         Array.Sort(times);
         return new Figures(
@@ -171,7 +175,8 @@ public sealed class CombatScenario : IScenario
             scene.Projectiles());
     }
 
-    private static Scene Build(int enemies = Enemies, int towers = Towers)
+    /// <summary>The combat load: the ring, the skills and the crowd (other scenarios measure on it too).</summary>
+    internal static Scene Build(int enemies = Enemies, int towers = Towers)
     {
         var projectile = SceneObject.CreateTemplate("Arrow");
         projectile.Layer = Layers.PROJECTILE_INT;
@@ -238,6 +243,9 @@ public sealed class CombatScenario : IScenario
 
                 var o = new SceneObject("Enemy") { Layer = Layers.ENEMY_INT, Tag = Tags.ENEMY };
                 o.Transform.Position = new Vector3(x, 0, z);
+
+                // Arrows stick in enemies; the game's enemies come from a pool that gives them this room.
+                o.Transform.ReserveChildren(48);
                 var body = o.AddComponent<Rigidbody>();
                 body.IsKinematic = true;
                 var capsule = o.AddComponent<CapsuleCollider>();
@@ -255,7 +263,7 @@ public sealed class CombatScenario : IScenario
         return new Scene(ring, skills, first);
     }
 
-    private sealed record Scene(CastleAttack Ring, SkillManager Skills, EnemyUnit? FirstEnemy)
+    internal sealed record Scene(CastleAttack Ring, SkillManager Skills, EnemyUnit? FirstEnemy)
     {
         private static readonly List<Projectile> Buffer = new(4096);
         private static readonly List<RaycastHit> Hits = new();

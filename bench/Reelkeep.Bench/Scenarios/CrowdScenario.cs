@@ -3,17 +3,18 @@ using Reelkeep.Engine;
 
 namespace Reelkeep.Bench.Scenarios;
 
-/// <summary>2,000 capsule bodies walking into a static cylinder for 30 simulated seconds.</summary>
+/// <summary>2,000 capsule bodies walking into a static cylinder for 30 simulated seconds, then 10,000.</summary>
 public sealed class CrowdScenario : IScenario
 {
     private const int Count = 2000;
+    private const int LargeCount = 10_000;
     private const double BudgetMs = 1.0;
     private const float BudgetPillar = 0.05f;
     private const float BudgetOverlap = 0.2f;
 
     public string Name => "crowd";
 
-    public string Description => $"{Count} capsule bodies walk into a static cylinder for 30 s: ms per physics step, bytes per step, deepest penetrations";
+    public string Description => $"{Count} (then {LargeCount}) capsule bodies walk into a static cylinder for 30 s: ms per physics step, bytes per step, deepest penetrations";
 
     /// <summary>
     /// Steps a crowd that starts pressed against the cylinder before anything is measured. The runtime compiles
@@ -33,11 +34,49 @@ public sealed class CrowdScenario : IScenario
     public bool Run(string[] args)
     {
         WarmUp();
-        using var scene = new CrowdScene(Count);
+        int? passes = args.Length > 0 && int.TryParse(args[0], out int p) ? p : null;
+        var small = Crowd(Count, passes);
+        Print(small);
+
+        // The same walk with five times the bodies: a cost that grows linearly takes at most five times as long.
+        var large = Crowd(LargeCount, passes);
+        Print(large);
+        double growth = large.Ms / small.Ms;
+        Console.WriteLine($"{LargeCount} bodies: {BenchReport.F(growth, 2)} x the step of {Count} (budget {LargeCount / Count})");
+
+        bool ok = small.Ms <= BudgetMs && small.Bytes == 0 && Within(small) && growth <= LargeCount / Count && large.Bytes == 0 && Within(large);
+        return BenchReport.Finish(
+            Name,
+            ok,
+            $"{BenchReport.F(small.Ms, 3)} ms per step (budget {BudgetMs})",
+            $"{BenchReport.F(small.Bytes, 0)} B per step (budget 0)",
+            $"deepest into cylinder {BenchReport.F(small.Pillar, 3)} (budget {BudgetPillar})",
+            $"deepest body overlap {BenchReport.F(small.Overlap, 3)} (budget {BudgetOverlap})",
+            $"{LargeCount} bodies {BenchReport.F(large.Ms, 3)} ms per step ({BenchReport.F(growth, 2)} x, budget {LargeCount / Count} x)",
+            $"{BenchReport.F(large.Bytes, 0)} B per step",
+            $"into cylinder {BenchReport.F(large.Pillar, 3)}",
+            $"overlap {BenchReport.F(large.Overlap, 3)}");
+    }
+
+    private static bool Within(Figures f) => f.Pillar <= BudgetPillar && f.Overlap <= BudgetOverlap;
+
+    private static void Print(Figures f)
+    {
+        Console.WriteLine($"{f.Count} bodies, {f.Steps} steps of {CrowdScene.Step} s, {f.Passes} solver passes; pairs in the last step: {f.Pairs}");
+        Console.WriteLine($"  mean step {BenchReport.F(f.Ms, 3)} ms; second half (crowd pressing): median step {BenchReport.F(f.MedianMs, 3)} ms, slowest {BenchReport.F(f.SlowestMs, 3)} ms; processor time {BenchReport.F(f.CpuMs, 3)} ms per step");
+        Console.WriteLine($"  {BenchReport.F(f.Bytes, 0)} B per step, deepest into cylinder {BenchReport.F(f.Pillar, 3)}, deepest body overlap {BenchReport.F(f.Overlap, 3)}");
+    }
+
+    private readonly record struct Figures(int Count, int Steps, int Passes, int Pairs, double Ms, double MedianMs, double SlowestMs, double CpuMs, double Bytes, float Pillar, float Overlap);
+
+    private static Figures Crowd(int count, int? passes)
+    {
+        using var scene = new CrowdScene(count);
+
         var world = scene.World;
-        if (args.Length > 0 && int.TryParse(args[0], out int passes))
+        if (passes is int n)
         {
-            world.SolverIterations = passes;
+            world.SolverIterations = n;
         }
 
         int steps = (int)MathF.Round(30f / CrowdScene.Step);
@@ -83,15 +122,6 @@ public sealed class CrowdScenario : IScenario
         worstOverlap = MathF.Max(worstOverlap, scene.DeepestOverlap());
         double ms = ticks * 1000.0 / Stopwatch.Frequency / steps;
         double bytes = (double)allocated / measuredAlloc;
-        Console.WriteLine($"{Count} bodies, {steps} steps of {CrowdScene.Step} s, {world.SolverIterations} solver passes; pairs in the last step: {world.LastPairCount}");
-        Console.WriteLine($"second half (crowd pressing): median step {BenchReport.F(medianMs, 3)} ms, slowest {BenchReport.F(worstStepMs, 3)} ms; processor time {BenchReport.F(cpuMs, 3)} ms per step");
-        bool ok = ms <= BudgetMs && bytes == 0 && worstPillar <= BudgetPillar && worstOverlap <= BudgetOverlap;
-        return BenchReport.Finish(
-            Name,
-            ok,
-            $"{BenchReport.F(ms, 3)} ms per step (budget {BudgetMs})",
-            $"{BenchReport.F(bytes, 0)} B per step (budget 0)",
-            $"deepest into cylinder {BenchReport.F(worstPillar, 3)} (budget {BudgetPillar})",
-            $"deepest body overlap {BenchReport.F(worstOverlap, 3)} (budget {BudgetOverlap})");
+        return new Figures(count, steps, world.SolverIterations, world.LastPairCount, ms, medianMs, worstStepMs, cpuMs, bytes, worstPillar, worstOverlap);
     }
 }

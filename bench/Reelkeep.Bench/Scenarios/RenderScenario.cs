@@ -11,8 +11,9 @@ namespace Reelkeep.Bench;
 /// Frame rate of the authored battlefield with 300 enemies (a hundred of each class), 8 towers and 100
 /// projectiles in flight at 540 × 960: drawn by our drawing layer (instanced batches, lit shader, shadow
 /// discs, trails), and in the same window by bare Raylib calls that draw the same meshes the same number of
-/// times, one call each with Raylib's own material. The two alternate in rounds so that a busy machine slows
-/// both alike. Nothing of the game runs: the scene is built and its objects placed, then only drawn. Run it
+/// times, one call each with Raylib's own material, and the lower bound of the renderer: the same triangles
+/// baked once into one static mesh drawn with one call. The three alternate in rounds so that a busy machine
+/// slows them alike. Nothing of the game runs: the scene is built and its objects placed, then only drawn. Run it
 /// under a display (xvfb-run -a).
 /// </summary>
 public sealed class RenderScenario : IScenario
@@ -27,7 +28,7 @@ public sealed class RenderScenario : IScenario
 
     public string Name => "render";
 
-    public string Description => "battlefield of 300 enemies, 8 towers, 100 projectiles at 540x960: ours vs bare Raylib (needs a display)";
+    public string Description => "battlefield of 300 enemies, 8 towers, 100 projectiles at 540x960: ours vs bare Raylib and vs one static mesh (needs a display)";
 
     public bool Run(string[] args)
     {
@@ -46,40 +47,53 @@ public sealed class RenderScenario : IScenario
         Screen.Height = Height;
         var (enemies, projectiles) = BuildBattlefield();
         var drawer = new FrameDrawer();
-        var baseline = new BareRaylibDrawer(drawer.Scene);
+        var baseline = new BareRaylibDrawer(drawer.Scene.Primitives);
+        StaticMeshDrawer? staticMesh = null;
         try
         {
             var ours = new List<double>();
             var bare = new List<double>();
+            var limit = new List<double>();
             int frame = 0;
             Action drawOurs = () => DrawOurs(drawer);
             Action drawBare = baseline.Draw;
             // Warm both paths up (shader compilation, driver caches) before timing anything.
             Measure(drawOurs, enemies, projectiles, ref frame, 0.5);
             Measure(drawBare, enemies, projectiles, ref frame, 0.5);
+
+            // The lower bound: the same triangles where they stand now, baked once into one static mesh.
+            staticMesh = new StaticMeshDrawer(drawer.Scene.Primitives);
+            Action drawLimit = staticMesh.Draw;
+            Measure(drawLimit, enemies, projectiles, ref frame, 0.5);
             for (int i = 0; i < Rounds; i++)
             {
                 ours.Add(Measure(drawOurs, enemies, projectiles, ref frame, RoundSeconds));
                 bare.Add(Measure(drawBare, enemies, projectiles, ref frame, RoundSeconds));
-                Console.WriteLine($"round {i + 1} ({RaylibLog.RendererName}, {(drawer.Scene.BakesInstances ? "baked" : "instanced")} batches, {(WindowOpener.Multisampled ? "4x MSAA" : "no MSAA")}): ours {BenchReport.F(ours[i])} fps ({drawer.Scene.LastInstanceCount} meshes, {drawer.Scene.LastTriangleCount} triangles in {drawer.Scene.LastDrawCalls} draw calls), bare Raylib {BenchReport.F(bare[i])} fps ({baseline.LastDrawCalls} draw calls)");
+                limit.Add(Measure(drawLimit, enemies, projectiles, ref frame, RoundSeconds));
+                Console.WriteLine($"round {i + 1} ({RaylibLog.RendererName}, {(drawer.Scene.BakesInstances ? "baked" : "instanced")} batches, {(WindowOpener.Multisampled ? "4x MSAA" : "no MSAA")}): ours {BenchReport.F(ours[i])} fps ({drawer.Scene.LastInstanceCount} meshes, {drawer.Scene.LastTriangleCount} triangles in {drawer.Scene.LastDrawCalls} draw calls), bare Raylib {BenchReport.F(bare[i])} fps ({baseline.LastDrawCalls} draw calls), one static mesh {BenchReport.F(limit[i])} fps ({staticMesh.Triangles} triangles in 1 draw call)");
             }
 
             // Drawing must not allocate in steady state: count what a second of our frames allocates.
             long allocated = BenchReport.AllocatedBytes(() => Measure(drawOurs, enemies, projectiles, ref frame, 1.0));
             double oursFps = Median(ours);
             double bareFps = Median(bare);
+            double limitFps = Median(limit);
             double ratio = oursFps / bareFps;
-            bool ok = ratio >= 0.9 && oursFps >= 60.0 && allocated == 0;
+            double ofLimit = oursFps / limitFps;
+            bool ok = ratio >= 0.9 && ofLimit >= 0.8 && oursFps >= 60.0 && allocated == 0;
             return BenchReport.Finish(
                 Name,
                 ok,
                 $"ours {BenchReport.F(oursFps)} fps",
                 $"bare Raylib {BenchReport.F(bareFps)} fps",
-                $"ratio {BenchReport.F(ratio, 2)}",
-                $"{allocated} bytes allocated in 1 s of our frames (budget: ratio >= 0.90, ours >= 60 fps, 0 bytes)");
+                $"one static mesh {BenchReport.F(limitFps)} fps",
+                $"ours/bare {BenchReport.F(ratio, 2)}",
+                $"ours/static {BenchReport.F(ofLimit, 2)}",
+                $"{allocated} bytes allocated in 1 s of our frames (budget: ours/bare >= 0.90, ours/static >= 0.80, ours >= 60 fps, 0 bytes)");
         }
         finally
         {
+            staticMesh?.Dispose();
             baseline.Dispose();
             drawer.Dispose();
             Raylib.CloseWindow();

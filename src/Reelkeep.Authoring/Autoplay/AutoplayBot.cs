@@ -35,8 +35,9 @@ public sealed class AutoplayBot
     private Vector2 pointer;
     private GameState lastState = (GameState)(-1);
     private bool inLevel;
-    private float levelStart;
+    private double levelStart;
     private int levelNumber;
+    private int world;
     private int skillsPicked;
     private LevelSO? levelSO;
 
@@ -52,7 +53,7 @@ public sealed class AutoplayBot
     public event Action<int>? LevelStarted;
 
     /// <summary>Game seconds the current level has run, or 0 between levels.</summary>
-    public float CurrentLevelSeconds => inLevel ? Time.GameTime - levelStart : 0f;
+    public float CurrentLevelSeconds => inLevel ? (float)(Time.GameTime - levelStart) : 0f;
 
     /// <summary>Feeds the pointer for the coming frame: the release of last frame's press, or a new press.</summary>
     public void BeforeFrame()
@@ -103,6 +104,8 @@ public sealed class AutoplayBot
             inLevel = true;
             levelStart = Time.GameTime;
             levelNumber = gm.Progress.GUILevel;
+            // The world change, if due, has run by now: this is the world the level is played in.
+            world = gm.Progress.currentEnviro + 1;
             skillsPicked = 0;
             levelSO = LevelManager.instance.CurrentLevelSO;
             LevelStarted?.Invoke(levelNumber);
@@ -122,23 +125,32 @@ public sealed class AutoplayBot
             var castle = Castle.instance;
             results.Add(new AutoplayLevelResult(
                 levelNumber,
+                world,
                 ListOf(levelSO),
                 levelSO?.AssetPath ?? "",
                 enemies,
                 state == GameState.GameOverWin,
-                Time.GameTime - levelStart,
+                (float)(Time.GameTime - levelStart),
                 castle.CurrentHP,
+                castle.CurrentMaxHP,
                 skillsPicked));
         }
     }
 
     private GUISkillButton? ChooseSkill()
     {
+        if (policy == AutoplayPolicy.None)
+        {
+            return null;
+        }
+
         if (policy == AutoplayPolicy.Random)
         {
             ready.Clear();
-            foreach (var column in gui.Columns)
+            var offered = gui.Columns;
+            for (int i = 0; i < offered.Count; i++)
             {
+                var column = offered[i];
                 if (column.IsAlive() && column.IsReady && column.currentSkill != null)
                 {
                     ready.Add(column);
@@ -152,8 +164,12 @@ public sealed class AutoplayBot
         // Greedy looks at all three offers, loaded or not, and waits for the one it wants most.
         GUISkillButton? best = null;
         int bestRank = int.MaxValue;
-        foreach (var column in gui.Columns)
+
+        // Indexed, not foreach: an interface's enumerator is an allocation every frame of play.
+        var columns = gui.Columns;
+        for (int i = 0; i < columns.Count; i++)
         {
+            var column = columns[i];
             if (!column.IsAlive() || column.currentSkill == null || !(column.IsReady || column.IsLoading))
             {
                 continue;
@@ -199,19 +215,7 @@ public sealed class AutoplayBot
             return false;
         }
 
-        var p = GameManager.instance.Progress;
-        int count = skill.SkillType switch
-        {
-            SkillType.Range => p.RangeUpgades,
-            SkillType.Firerate => p.FirerateUpgades,
-            SkillType.Damage => p.DamageUpgades,
-            SkillType.Towers => p.TowersUpgrades,
-            SkillType.Multishot => p.MultishotUpgades,
-            SkillType.FrontArrow => p.FrontArrowsUpgrades,
-            SkillType.Health => p.HealthUpgades,
-            SkillType.MaxHealth => p.MaxHealthUpgrades,
-            _ => 0,
-        };
+        int count = GameManager.instance.Progress.UpgradeCount(skill.SkillType);
         return count >= skill.MaxNumberOfUpgrades;
     }
 

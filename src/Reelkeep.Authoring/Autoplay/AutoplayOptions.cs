@@ -22,6 +22,9 @@ public sealed class AutoplayOptions
     /// <summary>Called when a level's play begins, with its number of live scene objects at that moment.</summary>
     public Action<int, int>? OnLevelStart { get; init; }
 
+    /// <summary>Makes the audio output the run plays into (none: silence); called once the run's engine is fresh.</summary>
+    public Func<Reelkeep.Engine.IAudioOutput>? Audio { get; init; }
+
     /// <summary>Called after each finished level with its result and the number of live scene objects.</summary>
     public Action<AutoplayLevelResult, int>? OnLevelDone { get; init; }
 }

@@ -8,4 +8,7 @@ public enum AutoplayPolicy
 
     /// <summary>Any ready skill, drawn uniformly.</summary>
     Random = 1,
+
+    /// <summary>Never picks: the castle has only what it starts the level with.</summary>
+    None = 2,
 }

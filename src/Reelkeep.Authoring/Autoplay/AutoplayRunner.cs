@@ -12,11 +12,11 @@ public static class AutoplayRunner
     public const float FrameTime = 1f / 60f;
 
     public static string Header =>
-        $"{"level",5} {"list",-12} {"enemies",7} {"result",-6} {"seconds",8} {"castle",6} {"skills",6}  asset";
+        $"{"level",5} {"world",5} {"list",-12} {"enemies",7} {"result",-6} {"seconds",8} {"castle",6} {"max",5} {"skills",6}  asset";
 
     public static string Row(AutoplayLevelResult r) => string.Create(
         CultureInfo.InvariantCulture,
-        $"{r.Level,5} {r.LevelList,-12} {r.Enemies,7} {(r.Won ? "won" : "lost"),-6} {r.GameSeconds,8:0.0} {r.CastleHp,6} {r.SkillsPicked,6}  {r.LevelName}");
+        $"{r.Level,5} {r.World,5} {r.LevelList,-12} {r.Enemies,7} {(r.Won ? "won" : "lost"),-6} {r.GameSeconds,8:0.0} {r.CastleHp,6} {r.CastleMaxHp,5} {r.SkillsPicked,6}  {r.LevelName}");
 
     public static AutoplayReport Run(AutoplayOptions options, TextWriter output, Func<double> wallSeconds)
     {
@@ -29,6 +29,11 @@ public static class AutoplayRunner
         if (options.ContentDir != null)
         {
             Resources.Root = options.ContentDir;
+        }
+
+        if (options.Audio != null)
+        {
+            Audio.Output = options.Audio();
         }
 
         // A long run keeps no copy of its log; errors are counted as they pass.
@@ -82,18 +87,21 @@ public static class AutoplayRunner
             }
         }
 
+        // Quit as the window would, so the run ends through the game's own save path.
+        runner.Runtime.SendApplicationQuit();
+        string? saveError = Reelkeep.Game.PlayerProgressHelper.LastSaveError;
+
         var report = new AutoplayReport
         {
+            SaveError = saveError,
             Levels = bot.Results,
-            GameSeconds = Time.GameTime,
+            GameSeconds = (float)Time.GameTime,
             WallSeconds = wallSeconds() - wallStart,
             Fault = fault,
             ErrorLines = errors,
             FirstError = firstError,
         };
 
-        // Quit as the window would, so the run ends through the game's own save path.
-        runner.Runtime.SendApplicationQuit();
         if (fault != null)
         {
             output.WriteLine("autoplay stopped: " + fault);
@@ -102,6 +110,12 @@ public static class AutoplayRunner
         if (errors > 0)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay: {errors} error lines in the log, the first: {firstError}"));
+        }
+
+        output.WriteLine(report.PerWorldLine);
+        if (saveError != null)
+        {
+            output.WriteLine("autoplay: the final save failed: " + saveError);
         }
 
         output.WriteLine(report.SummaryLine);

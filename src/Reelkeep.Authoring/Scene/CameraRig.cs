@@ -5,15 +5,16 @@ namespace Reelkeep.Authoring;
 
 /// <summary>
 /// The play camera and the three markers of a world change. The camera looks down at the castle from the
-/// south; the point it looks at lies a little north of the castle, which puts the castle a little below the
-/// middle of the portrait screen, clear of the slot machine in the bottom third.
+/// south, steeply and from far enough back that the whole field between the top strip and the slot machine
+/// shows the approaches; the point it looks at lies south of the castle, so the road in from the south is in
+/// view above the reels for its last ten units instead of hidden under them up to the wall.
 /// </summary>
 public static class CameraRig
 {
     public const float FieldOfView = 40f;
-    public const float Pitch = 57f;
-    public const float Distance = 40f;
-    public static readonly Vector3 LookTarget = new(0f, 0f, 1.2f);
+    public const float Pitch = 58f;
+    public const float Distance = 47f;
+    public static readonly Vector3 LookTarget = new(0f, 0f, -4.5f);
 
     /// <summary>
     /// How far the camera rises out of the play view in a world change, and where it comes back from: low and
@@ -35,7 +36,7 @@ public static class CameraRig
         camera.FieldOfView = FieldOfView;
         camera.NearClip = 0.5f;
         camera.FarClip = 400f;
-        camera.FogStart = 48f;
+        camera.FogStart = 54f;
         camera.FogEnd = 120f;
 
         gameplay = Shapes.Group(parent, "GameplayCamPosition", GameplayPosition, Rotation).Transform;

@@ -14,7 +14,8 @@ public static class CastleModel
     public const float PlinthRadius = 2.6f;
     public const float KeepRadius = 1.0f;
     public const float KeepTop = 3.05f;
-    public const int MaxHealthStageCount = 5;
+    // One stage per pick the maximum-health skill allows, so the last pick still shows on the castle.
+    public const int MaxHealthStageCount = 8;
 
     private const float PlinthHeight = 0.25f;
     private const float WallHeight = 1.1f;
@@ -107,7 +108,7 @@ public static class CastleModel
                 // A slim watchtower rising behind the keep: the castle grows taller.
                 Turret(s, "Watchtower", 0f, 0.95f, 4.6f, 0.48f);
                 break;
-            default:
+            case 5:
                 // Gold crowns on every roof.
                 Shapes.Cylinder(s, "KeepCrown", Palette.Gold, 0, KeepTop + 0.22f, 0, KeepRadius + 0.16f, 0.1f);
                 Shapes.Sphere(s, "KeepOrb", Palette.Gold, new Vector3(0, KeepTop + 2.0f, 0), 0.3f);
@@ -117,6 +118,28 @@ public static class CastleModel
                     Shapes.Cylinder(s, "TurretCrown", Palette.Gold, p.X, p.Y, p.Z, 0.5f, 0.08f);
                 }
 
+                break;
+            case 6:
+                // Shields on the outer wall ring, either side of the gate.
+                for (int i = 0; i < 6; i++)
+                {
+                    float a = 120f + 24f * i + (i >= 3 ? 48f : 0f);
+                    var pos = OnCircle(a, PlinthRadius + 0.02f, PlinthHeight + 0.3f);
+                    Shapes.Box(s, "Shield", Palette.Roof, pos, new Vector3(0.3f, 0.36f, 0.05f), Shapes.Yaw(a));
+                    Shapes.Box(s, "ShieldBoss", Palette.Gold, pos + OnCircle(a, 0.04f, 0f), new Vector3(0.1f, 0.1f, 0.04f), Shapes.Yaw(a));
+                }
+
+                break;
+            case 7:
+                // Two more watchtowers flanking the first.
+                Turret(s, "WatchtowerWest", 300f, 1.2f, 3.9f, 0.36f);
+                Turret(s, "WatchtowerEast", 60f, 1.2f, 3.9f, 0.36f);
+                break;
+            default:
+                // A great standard on the keep.
+                Shapes.Cylinder(s, "StandardPole", Palette.WoodDark, 0, KeepTop + 2.2f, 0, 0.04f, 1.3f);
+                Shapes.Box(s, "Standard", Palette.Cloth, new Vector3(0.36f, KeepTop + 3.2f, 0), new Vector3(0.66f, 0.42f, 0.04f));
+                Shapes.Box(s, "StandardTrim", Palette.Gold, new Vector3(0.36f, KeepTop + 2.97f, 0), new Vector3(0.68f, 0.05f, 0.05f));
                 break;
         }
     }

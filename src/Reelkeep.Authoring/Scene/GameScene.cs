@@ -74,6 +74,10 @@ public sealed class GameScene
         scene.GameManager = game.AddComponent<GameManager>();
         scene.GameManager.WinPartcleGO = winParticles;
 
+        // The analytics and social hooks live in the scene like every other manager.
+        game.AddComponent<GameAnalyticsManager>();
+        game.AddComponent<FacebookManager>();
+
         var level = Shapes.Group(managers.Transform, "LevelManager", Vector3.Zero);
         level.AddComponent<LevelManager>();
         var waves = level.AddComponent<WaveManager>();
@@ -90,6 +94,7 @@ public sealed class GameScene
         scene.WorldManager = worldManager;
 
         Shapes.Group(managers.Transform, "SkillManager", Vector3.Zero).AddComponent<SkillManager>();
+        Shapes.Group(managers.Transform, "GameAudio", Vector3.Zero).AddComponent<GameAudio>();
 
         // The interface wakes first: its panels then register before the game announces the menu.
         scene.Gui = GuiBuilder.Build(activate: false);

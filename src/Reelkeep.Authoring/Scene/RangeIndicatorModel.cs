@@ -11,6 +11,8 @@ public static class RangeIndicatorModel
 {
     private const int Segments = 72;
 
+    private static readonly Color EdgeColor = new(0.08f, 0.1f, 0.2f, 0.6f);
+
     public static SceneObject Build(Transform parent)
     {
         var range = Shapes.Group(parent, "RangeIndicator", new Vector3(0, 0.04f, 0));
@@ -25,8 +27,9 @@ public static class RangeIndicatorModel
         {
             float a = 360f / Segments * i;
             Shapes.Part(t, "Ring", PrimitiveMesh.Cube, new Color(1f, 0.97f, 0.85f, 0.7f), CastleModel.OnCircle(a, 1f, 0f), new Vector3(length, 0.01f, 0.022f), Shapes.Yaw(a), castShadow: false, lit: false);
-            // A dark edge just outside keeps the line readable on snow and sand as well as on grass.
-            Shapes.Part(t, "RingEdge", PrimitiveMesh.Cube, new Color(0.1f, 0.12f, 0.2f, 0.35f), CastleModel.OnCircle(a, 1.02f, -0.002f), new Vector3(length * 1.02f, 0.01f, 0.016f), Shapes.Yaw(a), castShadow: false, lit: false);
+            // Dark edges on both sides keep the light line readable on snow and sand as well as on grass.
+            Shapes.Part(t, "RingEdge", PrimitiveMesh.Cube, EdgeColor, CastleModel.OnCircle(a, 1.02f, -0.002f), new Vector3(length * 1.02f, 0.01f, 0.018f), Shapes.Yaw(a), castShadow: false, lit: false);
+            Shapes.Part(t, "RingEdge", PrimitiveMesh.Cube, EdgeColor, CastleModel.OnCircle(a, 0.98f, -0.002f), new Vector3(length * 0.98f, 0.01f, 0.018f), Shapes.Yaw(a), castShadow: false, lit: false);
         }
 
         return range;

@@ -7,10 +7,11 @@ using Rect = Reelkeep.Engine.UI.Rect;
 namespace Reelkeep.Desktop;
 
 /// <summary>
-/// What players of the genre expect to see on a hit, read from the enemies' hit points without touching the
-/// game's rules: a short white flash on the enemy, a small number floating up from it (switchable in the
-/// settings), and a thin health bar over every damaged enemy. An enemy's full health is the most it was seen
-/// with. Everything lives in fixed pools and reused lists, so a busy battle allocates nothing.
+/// What players of the genre expect to see on a hit, told by the enemies' hit event without touching the
+/// game's rules: a short white flash on the enemy, a small number floating up from it with the damage of the
+/// frame (switchable in the settings), and a thin health bar over every damaged enemy. An enemy's full health
+/// is what it had before its first hit. Only enemies that were hit are followed; everything lives in fixed
+/// pools and reused lists, so a busy battle allocates nothing.
 /// </summary>
 internal sealed class EnemyFeedback : IColorOverride, IUiOverlay
 {
@@ -23,51 +24,61 @@ internal sealed class EnemyFeedback : IColorOverride, IUiOverlay
     private static readonly Color NumberColor = Color.FromHex("#FFFDE7");
 
     private readonly Dictionary<EnemyUnit, Track> tracks = new();
-    private readonly List<EnemyUnit> found = new();
     private readonly List<EnemyUnit> gone = new();
     private readonly Dictionary<MeshRenderer, float> flashing = new();
     private readonly List<MeshRenderer> parts = new();
     private readonly FloatingNumber[] numbers = new FloatingNumber[MaxNumbers];
     private readonly string?[] numberTexts = new string?[1000];
+    private readonly Stack<Track> freeTracks = new();
     private int frame;
 
-    /// <summary>Reads the enemies' hit points and ages flashes and numbers by <paramref name="dt"/> game seconds.</summary>
+    /// <summary>Follows the hits of the current run (the reset point forgets the listeners of the last one).</summary>
+    public EnemyFeedback() => EnemyUnit.Hit += OnHit;
+
+    private void OnHit(EnemyUnit enemy, int damage)
+    {
+        if (!tracks.TryGetValue(enemy, out var track) || track.Incarnation != enemy.SceneObject.Incarnation)
+        {
+            // Enemies come from a pool: one spawned again is a new enemy with a new track.
+            if (track != null)
+            {
+                tracks.Remove(enemy);
+                freeTracks.Push(track);
+            }
+
+            track = NewTrack(enemy, enemy.hp + damage);
+            tracks.Add(enemy, track);
+        }
+
+        track.LastHp = enemy.hp;
+        track.Pending += damage;
+    }
+
+    /// <summary>Shows the hits since the last call, and ages flashes and numbers by <paramref name="dt"/> game seconds.</summary>
     public void Update(float dt)
     {
         frame++;
         flashing.Clear();
-        found.Clear();
-        if (Runtime.HasCurrent)
-        {
-            Runtime.Current.FindObjectsOfType(found);
-        }
-
         bool showNumbers = GuiSettings.DamageNumbers;
-        foreach (var enemy in found)
+        foreach (var (enemy, track) in tracks)
         {
-            if (!tracks.TryGetValue(enemy, out var track))
+            if (enemy.IsNullOrDestroyed() || !enemy.SceneObject.ActiveInHierarchy || track.Incarnation != enemy.SceneObject.Incarnation)
             {
-                track = new Track { MaxHp = enemy.hp, LastHp = enemy.hp };
-                tracks.Add(enemy, track);
+                continue;
             }
 
             track.SeenFrame = frame;
-            int hp = enemy.hp;
-            if (hp > track.MaxHp)
-            {
-                track.MaxHp = hp;
-            }
-
-            if (hp < track.LastHp)
+            if (track.Pending > 0)
             {
                 track.Flash = FlashSeconds;
                 if (showNumbers)
                 {
-                    Spawn(enemy, track.LastHp - hp);
+                    Spawn(enemy, track.Pending);
                 }
+
+                track.Pending = 0;
             }
 
-            track.LastHp = hp;
             if (track.Flash > 0f)
             {
                 float strength = track.Flash / FlashSeconds;
@@ -93,7 +104,10 @@ internal sealed class EnemyFeedback : IColorOverride, IUiOverlay
 
         foreach (var enemy in gone)
         {
-            tracks.Remove(enemy);
+            if (tracks.Remove(enemy, out var track))
+            {
+                freeTracks.Push(track);
+            }
         }
 
         for (int i = 0; i < numbers.Length; i++)
@@ -234,12 +248,32 @@ internal sealed class EnemyFeedback : IColorOverride, IUiOverlay
         return numberTexts[damage] ??= damage.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>A track for an enemy just hit, reused from one that went, so a wave of enemies allocates nothing.</summary>
+    private Track NewTrack(EnemyUnit enemy, int fullHp)
+    {
+        var track = freeTracks.Count > 0 ? freeTracks.Pop() : new Track();
+        track.MaxHp = fullHp;
+        track.LastHp = enemy.hp;
+        track.Pending = 0;
+        track.Flash = 0f;
+        track.SeenFrame = 0;
+        track.Incarnation = enemy.SceneObject.Incarnation;
+        return track;
+    }
+
+    /// <summary>Tracks kept for reuse (for tests).</summary>
+    internal int FreeTracks => freeTracks.Count;
+
     private sealed class Track
     {
+        public int Incarnation;
         public int MaxHp;
         public int LastHp;
         public float Flash;
         public int SeenFrame;
+
+        /// <summary>Damage taken since the last update, shown as one number.</summary>
+        public int Pending;
     }
 
     private struct FloatingNumber

@@ -16,6 +16,12 @@ internal sealed unsafe class UiFont : IFontMetrics, IDisposable
     /// <summary>Extra space between glyphs, as a share of the font size.</summary>
     public const float Spacing = 0.02f;
 
+    /// <summary>The font has no arrow glyph; "→" (before and after values) is drawn from a bar and a triangle.</summary>
+    public const char Arrow = '\u2192';
+
+    /// <summary>Width of the drawn arrow, as a share of the font size.</summary>
+    private const float ArrowAdvance = 0.9f;
+
     private readonly float[] advance = new float[256];
     private readonly int[] glyphIndex = new int[256];
 
@@ -69,7 +75,7 @@ internal sealed unsafe class UiFont : IFontMetrics, IDisposable
         float width = 0f;
         foreach (char ch in text)
         {
-            width += advance[ch < 256 ? ch : '?'] * scale;
+            width += ch == Arrow ? ArrowAdvance * fontSize : advance[ch < 256 ? ch : '?'] * scale;
         }
 
         return width + Spacing * fontSize * (text.Length - 1);
@@ -85,6 +91,13 @@ internal sealed unsafe class UiFont : IFontMetrics, IDisposable
         y += (LineHeight(fontSize) - fontSize) * 0.5f;
         foreach (char ch in text)
         {
+            if (ch == Arrow)
+            {
+                DrawArrow(x, y, fontSize, color);
+                x += ArrowAdvance * fontSize + Spacing * fontSize;
+                continue;
+            }
+
             int c = ch < 256 ? ch : '?';
             if (c > 32)
             {
@@ -93,6 +106,23 @@ internal sealed unsafe class UiFont : IFontMetrics, IDisposable
 
             x += advance[c] * scale + Spacing * fontSize;
         }
+    }
+
+    /// <summary>A right arrow at the height of the lowercase letters' middle.</summary>
+    private static void DrawArrow(float x, float y, float fontSize, Color color)
+    {
+        float mid = y + fontSize * 0.56f;
+        float half = MathF.Max(1f, fontSize * 0.05f);
+        float headStart = x + fontSize * 0.5f;
+        float tip = x + fontSize * 0.82f;
+        float headHalf = fontSize * 0.2f;
+        Raylib.DrawRectangleRec(new Rectangle(x + fontSize * 0.1f, mid - half, headStart - x - fontSize * 0.08f, half * 2f), color);
+        var a = new System.Numerics.Vector2(headStart, mid - headHalf);
+        var b = new System.Numerics.Vector2(headStart, mid + headHalf);
+        var t = new System.Numerics.Vector2(tip, mid);
+        // Either winding: whichever the batch culls, the other shows.
+        Raylib.DrawTriangle(a, b, t, color);
+        Raylib.DrawTriangle(a, t, b, color);
     }
 
     public void Dispose() => Raylib.UnloadFont(Font);

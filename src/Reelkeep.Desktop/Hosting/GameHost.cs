@@ -21,7 +21,11 @@ internal sealed class GameHost
     private int appliedFps = -2;
     private bool captureThisFrame;
     private bool seenFullscreenPreference;
+    private bool fullscreenWanted;
     private AutoplayBot? bot;
+    private bool firstFrameDrawn;
+    private readonly FrameRateCounter frameRate = new();
+    private FrameStats? frameStats;
 
     public GameHost(HostOptions options) => this.options = options;
 
@@ -33,17 +37,46 @@ internal sealed class GameHost
         {
             PersistentData.Folder = options.DataDir;
         }
+        else
+        {
+            try
+            {
+                PersistentData.DefaultFolder();
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine($"Reelkeep: no folder for the save file: {e.Message}; name one with --data-dir DIR");
+                return 1;
+            }
+        }
 
         if (options.ContentDir != null)
         {
             Resources.Root = options.ContentDir;
         }
 
+        // Both fail before anything is opened, with one line: Raylib would crash without a display, and a
+        // screenshot that cannot be written is only found out at the end of the run.
+        if (options.ScreenshotPath != null && ScreenshotProblem(options.ScreenshotPath) is { } noShot)
+        {
+            Console.Error.WriteLine($"Reelkeep: the screenshot cannot be written to {options.ScreenshotPath}: {noShot}");
+            return 1;
+        }
+
+        if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Console.Error.WriteLine("Reelkeep: the window could not be opened: " + noDisplay);
+            return 1;
+        }
+
         OpenLog();
         Log.Info($"Reelkeep starting (seed {seed}).");
+        Log.Info($"Reelkeep {AppVersion.Text} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}).");
         RaylibLog.Install();
 
-        if (!WindowOpener.Open(options.WindowWidth, options.WindowHeight, Title, ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint))
+        // Always run: Raylib would otherwise stop inside its event poll while the window is minimised, before
+        // this loop could see it and pause and save the game.
+        if (!WindowOpener.Open(options.WindowWidth, options.WindowHeight, Title, ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow))
         {
             Log.Error("The window could not be opened.");
             return 1;
@@ -51,9 +84,12 @@ internal sealed class GameHost
 
         // Escape is the game's back key; Raylib would otherwise close the window on it.
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
+        WindowEventHook.Install();
         FitToMonitor();
         Raylib.SetWindowMinSize(180, 320);
-        seenFullscreenPreference = GuiSettings.Fullscreen;
+        seenFullscreenPreference = GuiSettings.Display.Fullscreen;
+        GuiSettings.Display.Changed += OnDisplaySettingsChanged;
         if (options.Fullscreen || seenFullscreenPreference)
         {
             SetFullscreen(true);
@@ -62,6 +98,7 @@ internal sealed class GameHost
         try
         {
             drawer = new FrameDrawer();
+            Audio.Output = RaylibAudio.Open();
             runtime = new Runtime();
             UpdateScreenSize();
             var scene = GameScene.Build();
@@ -72,10 +109,23 @@ internal sealed class GameHost
             }
 
             runtime.Draw = DrawFrame;
+            frameStats = options.FrameStatsPath != null ? new FrameStats() : null;
             Loop(runtime);
             runtime.SendApplicationQuit();
-            Preferences.Save();
+            if (frameStats != null && frameStats.Write(options.FrameStatsPath!) is { } statsError)
+            {
+                Console.Error.WriteLine($"Reelkeep: the frame statistics cannot be written to {options.FrameStatsPath}: {statsError}");
+                return 1;
+            }
+
+            SavePreferences();
             Log.Info("Reelkeep closed.");
+            if (screenshotError != null)
+            {
+                Console.Error.WriteLine($"Reelkeep: the screenshot cannot be written to {options.ScreenshotPath}: {screenshotError}");
+                return 1;
+            }
+
             return 0;
         }
         catch (Exception e)
@@ -87,6 +137,7 @@ internal sealed class GameHost
         finally
         {
             drawer?.Dispose();
+            Audio.Output = new SilentAudio();
             Raylib.CloseWindow();
             Log.CloseFile();
         }
@@ -98,12 +149,18 @@ internal sealed class GameHost
         int frames = 0;
         while (true)
         {
-            bool closing = Raylib.WindowShouldClose();
+            // A Quit button ends the game like closing the window: one more frame, then the quit path (which saves).
+            bool closing = Raylib.WindowShouldClose() || Application.QuitRequested;
             frames++;
             bool last = closing || (options.Frames is int limit && frames >= limit);
 
             HandleHostKeys();
-            ApplyFullscreenPreference();
+            if (fullscreenWanted)
+            {
+                fullscreenWanted = false;
+                SetFullscreen(seenFullscreenPreference);
+            }
+
             FeedInput();
             UpdateScreenSize();
             bot?.BeforeFrame();
@@ -118,7 +175,10 @@ internal sealed class GameHost
 
             captureThisFrame = last && options.ScreenshotPath != null;
             // The first frame reports no elapsed time; the clock clamps long stalls itself.
-            rt.Frame(Raylib.GetFrameTime());
+            float frameTime = Raylib.GetFrameTime();
+            frameRate.Add(frameTime);
+            frameStats?.Add(frameTime);
+            rt.Frame(frameTime);
             bot?.AfterFrame();
             if (last)
             {
@@ -133,6 +193,7 @@ internal sealed class GameHost
         try
         {
             drawer!.Draw(Screen.Width, Screen.Height);
+            frameRate.Draw(drawer.Font, Screen.Width, Screen.Height);
             if (captureThisFrame)
             {
                 WriteScreenshot(options.ScreenshotPath!);
@@ -142,28 +203,82 @@ internal sealed class GameHost
         {
             Raylib.EndDrawing();
         }
+
+        if (!firstFrameDrawn)
+        {
+            // The start-up benchmark waits for this line.
+            firstFrameDrawn = true;
+            Log.Info($"First frame drawn {StartupClock.SinceLaunchMilliseconds()} ms after launch.");
+        }
     }
 
-    private static void WriteScreenshot(string path)
+    private string? screenshotError;
+
+    private void WriteScreenshot(string path)
     {
         // TakeScreenshot would drop the folder and write into the working directory.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             if (Raylib.ExportImage(image, path))
             {
                 Log.Info($"Screenshot written to {path}");
             }
             else
             {
+                screenshotError = "the image could not be written";
                 Log.Error($"Could not write the screenshot to {path}");
             }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            screenshotError = e.Message;
+            Log.Error($"Could not write the screenshot to {path}: {e.Message}");
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Why a file cannot be written at <paramref name="path"/>, or null: its folder is made and tried with a probe file.</summary>
+    internal static string? ScreenshotProblem(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+            {
+                return "it is a folder";
+            }
+
+            string dir = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(dir);
+            string probe = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".probe");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Preferences are the player's choices, not progress: a failure to keep them is logged, never fatal.</summary>
+    private static void SavePreferences()
+    {
+        try
+        {
+            Preferences.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences could not be saved: {e.Message}");
         }
     }
 
@@ -177,13 +292,26 @@ internal sealed class GameHost
             down = true;
         }
 
-        Input.SetPointer(mouse, down);
+        PointerEvents.Feed(mouse, down);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        KeyQueue.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            KeyQueue.Add((KeyboardKey)k);
+        }
+
         foreach (var (key, code) in KeyMap.Keys)
         {
-            if (Raylib.IsKeyPressed(key) && !(alt && code == KeyCode.Enter))
+            // Raylib's queue keeps a press even when the key came up again before this frame; its pressed flag
+            // alone would miss such a tap.
+            bool pressed = KeyQueue.Contains(key) || Raylib.IsKeyPressed(key);
+            if (pressed && !(alt && code == KeyCode.Enter))
             {
                 Input.PressKey(code);
+                if (!Raylib.IsKeyDown(key))
+                {
+                    Input.ReleaseKey(code);
+                }
             }
             else if (Raylib.IsKeyReleased(key))
             {
@@ -191,6 +319,8 @@ internal sealed class GameHost
             }
         }
     }
+
+    private static readonly HashSet<KeyboardKey> KeyQueue = new();
 
     private void HandleHostKeys()
     {
@@ -200,19 +330,24 @@ internal sealed class GameHost
             // The player's choice: remembered for the next start too.
             bool on = !IsFullscreen;
             SetFullscreen(on);
-            GuiSettings.Fullscreen = on;
             seenFullscreenPreference = on;
+            GuiSettings.Display.Fullscreen = on;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            frameRate.Visible = !frameRate.Visible;
         }
     }
 
-    /// <summary>Follows the preference when something else (the settings popup) changes it.</summary>
-    private void ApplyFullscreenPreference()
+    /// <summary>Follows the setting when something else (the settings popup) changes it, at the next frame's start.</summary>
+    private void OnDisplaySettingsChanged()
     {
-        bool want = GuiSettings.Fullscreen;
+        bool want = GuiSettings.Display.Fullscreen;
         if (want != seenFullscreenPreference)
         {
             seenFullscreenPreference = want;
-            SetFullscreen(want);
+            fullscreenWanted = true;
         }
     }
 

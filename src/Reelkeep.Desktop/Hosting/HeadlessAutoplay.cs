@@ -7,6 +7,9 @@ namespace Reelkeep.Desktop;
 /// <summary>The windowless autoplay run: the real content, a bot at the controls, a row per level.</summary>
 internal static class HeadlessAutoplay
 {
+    private const float SampleSeconds = 20f;
+    private const float SampleLead = 0.5f;
+
     public static int Run(HostOptions options)
     {
         // Rows go to standard output; the engine's own lines go to the log file only.
@@ -23,6 +26,8 @@ internal static class HeadlessAutoplay
         }
 
         var clock = Stopwatch.StartNew();
+        RecordingAudio? recording = null;
+        double levelStart = 0;
         var report = AutoplayRunner.Run(
             new AutoplayOptions
             {
@@ -31,10 +36,26 @@ internal static class HeadlessAutoplay
                 Seed = options.Seed ?? 1,
                 DataDir = options.DataDir,
                 ContentDir = options.ContentDir,
+                Audio = options.SoundSamplePath == null ? null : () => recording = new RecordingAudio(),
+                OnLevelStart = (_, _) =>
+                {
+                    if (recording != null)
+                    {
+                        levelStart = recording.Now;
+                    }
+                },
             },
             Console.Out,
             () => clock.Elapsed.TotalSeconds);
+        if (recording != null && options.SoundSamplePath != null)
+        {
+            // From just before the start, so the level's fanfare is heard whole.
+            double from = Math.Max(0, levelStart - SampleLead);
+            recording.MixToWav(options.SoundSamplePath, from, SampleSeconds);
+            Console.WriteLine($"sound sample: {SampleSeconds:0} s from {from:0.0} s of the run written to {options.SoundSamplePath}");
+        }
+
         Log.CloseFile();
-        return report.Fault == null && report.ErrorLines == 0 ? 0 : 1;
+        return report.Fault == null && report.ErrorLines == 0 && report.SaveError == null ? 0 : 1;
     }
 }

@@ -17,6 +17,7 @@ public sealed class HostOptions
     private static readonly OptionRow[] Table =
     {
         new("--help", null, "Show this help and exit.", static (o, _) => o.ShowHelp = true),
+        new("--version", null, "Print the version and exit.", static (o, _) => o.ShowVersion = true),
         new("--data-dir", "DIR", "Folder for the save file and preferences (default: the user's data folder).",
             static (o, v) => o.DataDir = Path.GetFullPath(RequireNonEmpty("--data-dir", v))),
         new("--content-dir", "DIR", "Content folder to play from (default: the content beside the executable).",
@@ -27,16 +28,20 @@ public sealed class HostOptions
             static (o, v) => o.Frames = ParseInt("--frames", v, 1)),
         new("--screenshot", "FILE", "Write a PNG of the last frame to FILE when the game quits.",
             static (o, v) => o.ScreenshotPath = Path.GetFullPath(RequireNonEmpty("--screenshot", v))),
+        new("--frame-stats", "FILE", "Record the time of every frame and write p50, p95, p99 and the slowest to FILE at quit.",
+            static (o, v) => o.FrameStatsPath = Path.GetFullPath(RequireNonEmpty("--frame-stats", v))),
         new("--window", "WxH", "Window size in pixels, for example 540x960 (shrunk to fit the screen).",
             static (o, v) => (o.WindowWidth, o.WindowHeight) = ParseSize("--window", v)),
         new("--fullscreen", null, "Start in borderless fullscreen (F11 or Alt+Enter toggles it).",
             static (o, _) => o.Fullscreen = true),
         new("--headless", null, "Run without a window at a fixed 1/60 s frame, as fast as the machine allows (needs --autoplay).",
             static (o, _) => o.Headless = true),
-        new("--autoplay", "POLICY", "Let a bot play: 'greedy' (a fixed skill preference) or 'random' (any ready skill).",
+        new("--autoplay", "POLICY", "Let a bot play: 'greedy' (a fixed skill preference), 'random' (any ready skill) or 'none' (never picks).",
             static (o, v) => o.Autoplay = ParsePolicy("--autoplay", v)),
         new("--levels", "N", "With --headless: levels to play before quitting (default 30).",
             static (o, v) => o.Levels = ParseInt("--levels", v, 1)),
+        new("--sound-sample", "FILE", "With --headless: record the sound and mix the first 20 s of the last level played into FILE (WAVE).",
+            static (o, v) => o.SoundSamplePath = Path.GetFullPath(RequireNonEmpty("--sound-sample", v))),
         new(Game.SkillPoolCommand.Option, null, "Rebuild the weighted skill pool stored in the content's skill configuration, then exit.",
             static (o, _) => o.RebuildSkillPool = true),
         new("--save-stress", null, "For the save fault tests: save the changing progress over and over until killed (or N saves with --frames N).",
@@ -44,6 +49,8 @@ public sealed class HostOptions
     };
 
     public bool ShowHelp { get; private set; }
+
+    public bool ShowVersion { get; private set; }
 
     /// <summary>Persistent data folder, absolute; null for the platform's default.</summary>
     public string? DataDir { get; private set; }
@@ -59,6 +66,9 @@ public sealed class HostOptions
     /// <summary>Absolute path of the PNG written at quit; null for none.</summary>
     public string? ScreenshotPath { get; private set; }
 
+    /// <summary>Absolute path of the frame-time summary written at quit; null for none.</summary>
+    public string? FrameStatsPath { get; private set; }
+
     public int WindowWidth { get; private set; } = DefaultWindowWidth;
 
     public int WindowHeight { get; private set; } = DefaultWindowHeight;
@@ -66,6 +76,9 @@ public sealed class HostOptions
     public bool Fullscreen { get; private set; }
 
     public bool Headless { get; private set; }
+
+    /// <summary>With <see cref="Headless"/>: where the offline mix of the last level's first seconds goes; null for none.</summary>
+    public string? SoundSamplePath { get; private set; }
 
     /// <summary>The autoplay bot's skill policy; null when a person plays.</summary>
     public AutoplayPolicy? Autoplay { get; private set; }
@@ -143,9 +156,14 @@ public sealed class HostOptions
             row.Apply(options, value);
         }
 
-        if (options.Headless && options.Autoplay == null && !options.ShowHelp)
+        if (options.Headless && options.Autoplay == null && !options.ShowHelp && !options.ShowVersion)
         {
             throw new HostOptionsException("Option --headless needs --autoplay POLICY: without a window nobody else can play.");
+        }
+
+        if (options.SoundSamplePath != null && !options.Headless && !options.ShowHelp)
+        {
+            throw new HostOptionsException("Option --sound-sample needs --headless: the window plays its sound aloud instead.");
         }
 
         return options;
@@ -155,7 +173,8 @@ public sealed class HostOptions
     {
         "greedy" => AutoplayPolicy.Greedy,
         "random" => AutoplayPolicy.Random,
-        _ => throw new HostOptionsException($"Option {option} expects 'greedy' or 'random', got '{value}'."),
+        "none" => AutoplayPolicy.None,
+        _ => throw new HostOptionsException($"Option {option} expects 'greedy', 'random' or 'none', got '{value}'."),
     };
 
     private static OptionRow? Find(string name)

@@ -22,6 +22,9 @@ internal static class KeyMap
         (KeyboardKey.Kp2, KeyCode.Alpha2),
         (KeyboardKey.Kp3, KeyCode.Alpha3),
         (KeyboardKey.P, KeyCode.P),
+        (KeyboardKey.M, KeyCode.M),
+        (KeyboardKey.N, KeyCode.N),
         (KeyboardKey.F11, KeyCode.F11),
+        (KeyboardKey.F, KeyCode.F),
     ];
 }

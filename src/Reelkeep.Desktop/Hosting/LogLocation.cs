@@ -8,7 +8,14 @@ internal static class LogLocation
 {
     public const string FileName = "reelkeep.log";
 
-    public static string Resolve() => Resolve(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Platform);
+    // HOME as set, whether or not the folder is there yet: the system's own lookup answers "" for a missing one,
+    // which would put the log in the working directory.
+    public static string Resolve() => Resolve(
+        Environment.GetEnvironmentVariable,
+        Environment.GetEnvironmentVariable("HOME") is { Length: > 0 } home && Path.IsPathRooted(home)
+            ? home
+            : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
+        Platform);
 
     /// <summary>The log file for the given environment, home folder and platform ("linux", "windows", "macos").</summary>
     public static string Resolve(Func<string, string?> env, string home, string platform)

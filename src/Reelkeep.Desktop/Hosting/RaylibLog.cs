@@ -18,6 +18,9 @@ internal static unsafe class RaylibLog
         || RendererName.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
         || RendererName.Contains("Software", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>While set, Raylib's warnings go to the log as information (a failure explained in one line of our own).</summary>
+    public static bool WarningsAsInfo { get; set; }
+
     public static void Install()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
@@ -39,6 +42,9 @@ internal static unsafe class RaylibLog
             string message = "raylib: " + line;
             switch ((TraceLogLevel)level)
             {
+                case TraceLogLevel.Warning when WarningsAsInfo:
+                    Log.Info(message);
+                    break;
                 case TraceLogLevel.Warning:
                     Log.Warning(message);
                     break;

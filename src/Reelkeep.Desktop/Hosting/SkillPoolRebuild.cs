@@ -5,15 +5,16 @@ using SkillPoolCommand = Reelkeep.Game.SkillPoolCommand;
 namespace Reelkeep.Desktop;
 
 /// <summary>
-/// Runs the skill pool rebuild on the content folder the developer edits: the nearest "content" folder with a
-/// skill configuration above the working directory (the source tree), else the one beside the executable.
+/// Runs the skill pool rebuild on the content folder the developer edits: the one named with --content-dir, else
+/// the nearest "content" folder with a skill configuration above the working directory (the source tree), else
+/// the one beside the executable.
 /// </summary>
 internal static class SkillPoolRebuild
 {
-    public static int Run(TextWriter output, TextWriter errors)
+    public static int Run(string? contentDir, TextWriter output, TextWriter errors)
     {
         EngineReset.ResetAll();
-        string root = FindContentRoot(Directory.GetCurrentDirectory()) ?? ContentPaths.Root;
+        string root = contentDir ?? FindContentRoot(Directory.GetCurrentDirectory()) ?? ContentPaths.Root;
         try
         {
             var pool = SkillPoolCommand.Rebuild(root);

@@ -60,8 +60,6 @@ public sealed class AnimationCurve : IAsset
 
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 
-    public void RemoveKey(int index) => keys.RemoveAt(index);
-
     /// <summary>The curve's value at <paramref name="time"/> (0 for a curve without keys).</summary>
     public float Evaluate(float time)
     {

@@ -16,7 +16,7 @@ public sealed class Animator : Behaviour
 
     [NonSerialized] private string? currentState;
     [NonSerialized] private AnimatorState? currentInfo;
-    [NonSerialized] private float enteredAt;
+    [NonSerialized] private double enteredAt;
     [NonSerialized] private float startNormalized;
     [NonSerialized] private string? lastTrigger;
     [NonSerialized] private int stateVersion;
@@ -39,7 +39,7 @@ public sealed class Animator : Behaviour
         {
             float length = currentInfo?.Length ?? FindLength(CurrentStateName, out _);
             bool loop = currentInfo?.Loop ?? true;
-            float elapsed = currentState == null ? 0f : Now() - enteredAt;
+            float elapsed = currentState == null ? 0f : (float)(Now() - enteredAt);
             float t = startNormalized + (length > 0f ? elapsed / length : 1f);
             if (loop)
             {
@@ -57,15 +57,6 @@ public sealed class Animator : Behaviour
         Enter(name, 0f);
     }
 
-    /// <summary>Clears a remembered trigger; triggers take effect at once, so there is nothing else to undo.</summary>
-    public void ResetTrigger(string name)
-    {
-        if (lastTrigger == name)
-        {
-            lastTrigger = null;
-        }
-    }
-
     /// <summary>Enters <paramref name="stateName"/> at <paramref name="normalizedTime"/> of its length. One layer only: 0.</summary>
     public void Play(string stateName, int layer = 0, float normalizedTime = 0f)
     {
@@ -77,8 +68,6 @@ public sealed class Animator : Behaviour
         Enter(stateName, normalizedTime);
     }
 
-    public bool IsInState(string name) => CurrentStateName == name;
-
     private void Enter(string name, float normalizedTime)
     {
         currentState = name;
@@ -89,7 +78,7 @@ public sealed class Animator : Behaviour
     }
 
     // A template's animator has no runtime; its clock reads 0.
-    private float Now() => Runtime?.Clock.GameTime ?? 0f;
+    private double Now() => Runtime?.Clock.GameTime ?? 0.0;
 
     private float FindLength(string name, out AnimatorState? info)
     {

@@ -36,7 +36,7 @@ internal static class AssetJson
 
     /// <summary>Whether values of <paramref name="t"/> are stored as asset paths rather than inline.</summary>
     public static bool IsReferenceType(Type t) =>
-        typeof(DataAsset).IsAssignableFrom(t) || t == typeof(Sprite) || t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t);
+        typeof(DataAsset).IsAssignableFrom(t) || t == typeof(Sprite) || t == typeof(AudioClip) || t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t);
 
     private static void Modify(JsonTypeInfo info)
     {

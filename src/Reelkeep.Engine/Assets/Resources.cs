@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Reelkeep.Engine;
@@ -14,20 +13,16 @@ namespace Reelkeep.Engine;
 /// sprite, a template or a component of a template are written as that asset's path.
 /// </para>
 /// </summary>
-public static class Resources
+public static partial class Resources
 {
-    private static readonly string[] SpriteExtensions = { ".png", ".jpg", ".jpeg", ".bmp", ".tga", ".qoi", ".gif" };
-
     private static readonly Dictionary<string, DataAsset> Registered = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, DataAsset> Cache = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, SceneObject> TemplateTable = new(StringComparer.Ordinal);
-    private static readonly Dictionary<SceneObject, string> TemplatePaths = new(ReferenceEqualityComparer.Instance);
-    private static readonly HashSet<string> Loading = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Type?> TypeNames = new(StringComparer.Ordinal);
     private static string? root;
 
     static Resources() => EngineReset.Register(Reset);
+
+    /// <summary>The most a data asset file may hold; the largest level is a few kilobytes.</summary>
+    public const int MaxAssetBytes = 16 << 20;
 
     /// <summary>The folder assets are read from: by default "content" next to the executable.</summary>
     public static string Root
@@ -38,6 +33,7 @@ public static class Resources
             root = value;
             Cache.Clear();
             Sprites.Clear();
+            Clips.Clear();
         }
     }
 
@@ -133,336 +129,13 @@ public static class Resources
     {
         Cache.Clear();
         Sprites.Clear();
+        Clips.Clear();
     }
-
-    // ---- Sprites ---------------------------------------------------------------------------------------
-
-    public static void RegisterSprite(string path, Sprite sprite) => Sprites[Normalize(path)] = sprite;
-
-    /// <summary>The sprite at <paramref name="path"/>: a registered one, or an image file in the resources folder.</summary>
-    public static Sprite? LoadSprite(string path)
-    {
-        string p = Normalize(path);
-        if (Sprites.TryGetValue(p, out var s))
-        {
-            return s;
-        }
-
-        foreach (var ext in SpriteExtensions)
-        {
-            string file = FileFor(p, ext);
-            if (File.Exists(file))
-            {
-                s = new Sprite(p) { FilePath = file };
-                Sprites[p] = s;
-                return s;
-            }
-        }
-
-        return null;
-    }
-
-    // ---- Templates -------------------------------------------------------------------------------------
-
-    /// <summary>Registers a template built in code (see <see cref="SceneObject.CreateTemplate"/>) under an asset path.</summary>
-    public static void RegisterTemplate(string path, SceneObject template)
-    {
-        string p = Normalize(path);
-        if (TemplateTable.TryGetValue(p, out var old))
-        {
-            TemplatePaths.Remove(old);
-        }
-
-        TemplateTable[p] = template;
-        TemplatePaths[template] = p;
-    }
-
-    public static SceneObject? LoadTemplate(string path) =>
-        TemplateTable.TryGetValue(Normalize(path), out var t) && !t.IsDestroyed ? t : null;
-
-    /// <summary>The component of type T on the root of the template at <paramref name="path"/>.</summary>
-    public static T? LoadTemplate<T>(string path)
-        where T : Component => LoadTemplate(path)?.GetComponent<T>();
-
-    public static IReadOnlyCollection<string> TemplatePathList => TemplateTable.Keys;
 
     // ---- Writing ---------------------------------------------------------------------------------------
 
     /// <summary>The JSON of a data asset as the loader reads it back: its type first, references as paths.</summary>
     public static string ToJson(DataAsset asset) => JsonSerializer.Serialize(asset, asset.GetType(), AssetJson.Options);
-
-    /// <summary>The asset path of an asset, sprite, template or template component; null if it has none.</summary>
-    public static string? PathOf(object value) => value switch
-    {
-        DataAsset a => a.AssetPath.Length > 0 ? a.AssetPath : null,
-        Sprite s => s.Path,
-        SceneObject o => TemplatePaths.TryGetValue(o, out var p) ? p : null,
-        Component c when c.SceneObject.Transform.Parent == null => TemplatePaths.TryGetValue(c.SceneObject, out var p) ? p : null,
-        _ => null,
-    };
-
-    // ---- Internals -------------------------------------------------------------------------------------
-
-    /// <summary>Resolves a path written in a data asset; a dangling one fails the load that holds it.</summary>
-    internal static object ResolveReference(string path, Type type)
-    {
-        string p = Normalize(path);
-        if (typeof(DataAsset).IsAssignableFrom(type))
-        {
-            var asset = TryLoadAs(p, type, fromFolder: false);
-            if (asset != null)
-            {
-                return asset;
-            }
-
-            throw new JsonException(Exists(p)
-                ? $"expected a {type.Name} at '{p}', but the asset there is of another type"
-                : $"expected a {type.Name} at '{p}', but no asset is stored there ({FileFor(p, ".json")} does not exist)");
-        }
-
-        if (type == typeof(Sprite))
-        {
-            return LoadSprite(p) ?? throw new JsonException($"expected a sprite at '{p}', but there is no image file {FileFor(p, ".png")} and no sprite registered there");
-        }
-
-        var template = LoadTemplate(p) ?? throw new JsonException($"expected a template at '{p}', but no template is registered there");
-        if (type == typeof(SceneObject))
-        {
-            return template;
-        }
-
-        foreach (var c in template.Components)
-        {
-            if (type.IsInstanceOfType(c))
-            {
-                return c;
-            }
-        }
-
-        throw new JsonException($"expected a {type.Name} on the template '{p}', but its root object has none");
-    }
-
-    private static bool Exists(string p) => Registered.ContainsKey(p) || Cache.ContainsKey(p) || File.Exists(FileFor(p, ".json"));
-
-    private static DataAsset? TryLoadAs(string path, Type type, bool fromFolder)
-    {
-        if (Registered.TryGetValue(path, out var reg))
-        {
-            return type.IsInstanceOfType(reg) ? reg : null;
-        }
-
-        if (Cache.TryGetValue(path, out var cached))
-        {
-            return type.IsInstanceOfType(cached) ? cached : null;
-        }
-
-        string file = FileFor(path, ".json");
-        if (!File.Exists(file))
-        {
-            return null;
-        }
-
-        if (!Loading.Add(path))
-        {
-            throw new AssetLoadException($"Cannot load asset '{path}' from {file}: it refers back to itself through its references.", path, file, null, null);
-        }
-
-        try
-        {
-            byte[] bytes = File.ReadAllBytes(file);
-            var (declared, members) = Peek(bytes, path, file);
-            Type actual;
-            if (declared != null)
-            {
-                actual = ResolveTypeName(declared, type) ?? throw new AssetLoadException(
-                    $"Cannot load asset '{path}' from {file} (line 1): \"{AssetJson.TypeMember}\" names '{declared}', but no data asset type has that name.",
-                    path, file, 1, null);
-                if (!type.IsAssignableFrom(actual))
-                {
-                    return null;
-                }
-            }
-            else
-            {
-                if (type.IsAbstract || (fromFolder && !AssetJson.Accepts(type, members)))
-                {
-                    return null;
-                }
-
-                actual = type;
-            }
-
-            DataAsset asset;
-            try
-            {
-                asset = (DataAsset)(JsonSerializer.Deserialize(bytes, actual, AssetJson.Options)
-                    ?? throw new JsonException($"expected a JSON object holding a {actual.Name}, found null"));
-            }
-            catch (JsonException e)
-            {
-                throw Fault(path, file, e);
-            }
-
-            asset.AssetPath = path;
-            Cache[path] = asset;
-            return asset;
-        }
-        finally
-        {
-            Loading.Remove(path);
-        }
-    }
-
-    /// <summary>Reads the top-level member names and the declared type without building the record.</summary>
-    private static (string? Declared, List<string> Members) Peek(byte[] bytes, string path, string file)
-    {
-        var members = new List<string>();
-        string? declared = null;
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        try
-        {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
-            {
-                throw new AssetLoadException(
-                    $"Cannot load asset '{path}' from {file} at line 1, position 1: expected a JSON object '{{' holding the asset's fields.",
-                    path, file, 1, 1);
-            }
-
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-            {
-                string name = reader.GetString()!;
-                reader.Read();
-                if (name == AssetJson.TypeMember && reader.TokenType == JsonTokenType.String)
-                {
-                    declared = reader.GetString();
-                }
-                else
-                {
-                    members.Add(name);
-                }
-
-                reader.Skip();
-            }
-        }
-        catch (JsonException e)
-        {
-            throw Fault(path, file, e);
-        }
-
-        return (declared, members);
-    }
-
-    private static AssetLoadException Fault(string path, string file, JsonException e)
-    {
-        long? line = e.LineNumber + 1;
-        long? pos = e.BytePositionInLine + 1;
-        string reason = e.Message;
-        // The serializer appends its own position text; ours replaces it.
-        foreach (var tail in new[] { " Path: ", " LineNumber: " })
-        {
-            int cut = reason.IndexOf(tail, StringComparison.Ordinal);
-            if (cut >= 0)
-            {
-                reason = reason[..cut];
-            }
-        }
-
-        reason = reason.TrimEnd('.', ' ');
-        const string conversion = "The JSON value could not be converted to ";
-        if (reason.StartsWith(conversion, StringComparison.Ordinal))
-        {
-            reason = "expected a value of type " + reason[conversion.Length..];
-        }
-        var sb = new StringBuilder();
-        sb.Append("Cannot load asset '").Append(path).Append("' from ").Append(file);
-        if (line.HasValue)
-        {
-            sb.Append(" at line ").Append(line.Value).Append(", position ").Append(pos ?? 1);
-        }
-
-        if (!string.IsNullOrEmpty(e.Path) && e.Path != "$")
-        {
-            sb.Append(" (").Append(e.Path).Append(')');
-        }
-
-        sb.Append(": ").Append(reason).Append('.');
-        return new AssetLoadException(sb.ToString(), path, file, line, pos, e);
-    }
-
-    private static Type? ResolveTypeName(string name, Type requested)
-    {
-        if (requested.Name == name || requested.FullName == name)
-        {
-            return requested;
-        }
-
-        if (TypeNames.TryGetValue(name, out var known) && known != null)
-        {
-            return known;
-        }
-
-        Type? found = null;
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (asm.IsDynamic)
-            {
-                continue;
-            }
-
-            Type[] types;
-            try
-            {
-                types = asm.GetTypes();
-            }
-            catch (System.Reflection.ReflectionTypeLoadException e)
-            {
-                types = Array.FindAll(e.Types, static t => t != null)!;
-            }
-
-            foreach (var t in types)
-            {
-                if ((t.Name == name || t.FullName == name) && typeof(DataAsset).IsAssignableFrom(t) && !t.IsAbstract)
-                {
-                    found = t;
-                    break;
-                }
-            }
-
-            if (found != null)
-            {
-                break;
-            }
-        }
-
-        TypeNames[name] = found;
-        return found;
-    }
-
-    private static List<string> PathsUnder(string folder)
-    {
-        string f = Normalize(folder);
-        var set = new SortedSet<string>(StringComparer.Ordinal);
-        string prefix = f.Length == 0 ? "" : f + "/";
-        foreach (var key in Registered.Keys)
-        {
-            if (key.StartsWith(prefix, StringComparison.Ordinal))
-            {
-                set.Add(key);
-            }
-        }
-
-        string dir = f.Length == 0 ? Root : Path.Combine(Root, f);
-        if (Directory.Exists(dir))
-        {
-            foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories))
-            {
-                string rel = Path.GetRelativePath(Root, file);
-                set.Add(Normalize(rel));
-            }
-        }
-
-        return new List<string>(set);
-    }
 
     private static string FileFor(string path, string ext) => Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar) + ext);
 
@@ -483,6 +156,7 @@ public static class Resources
         Registered.Clear();
         Cache.Clear();
         Sprites.Clear();
+        Clips.Clear();
         TemplateTable.Clear();
         TemplatePaths.Clear();
         Loading.Clear();

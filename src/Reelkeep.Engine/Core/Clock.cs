@@ -1,15 +1,18 @@
 namespace Reelkeep.Engine;
 
-/// <summary>The engine's frame clock. Advanced once per frame by the runtime.</summary>
+/// <summary>
+/// The engine's frame clock. Advanced once per frame by the runtime. The running totals are doubles: a float
+/// total of 1/60 s frames drifts by seconds within an hour of play, while a frame's delta is fine as a float.
+/// </summary>
 public sealed class Clock
 {
     public float DeltaTime { get; private set; }
 
     public float UnscaledDeltaTime { get; private set; }
 
-    public float GameTime { get; private set; }
+    public double GameTime { get; private set; }
 
-    public float RealTime { get; private set; }
+    public double RealTime { get; private set; }
 
     public float TimeScale { get; set; } = 1f;
 
@@ -21,6 +24,12 @@ public sealed class Clock
     public int FrameCount { get; private set; }
 
     public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>
+    /// Simulation frames run for each frame the host draws (the game's speed-up). Each is a whole frame of the
+    /// same length, so a faster game takes the very steps a normal one does, only more of them between draws.
+    /// </summary>
+    public int StepsPerFrame { get; set; } = 1;
 
     public bool InFixedStep { get; internal set; }
 

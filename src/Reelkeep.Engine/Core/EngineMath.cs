@@ -99,8 +99,6 @@ public static class EngineMath
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    public static float LerpClamped(float a, float b, float t) => a + (b - a) * Clamp01(t);
-
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
 
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
@@ -113,11 +111,6 @@ public static class EngineMath
     public static float RoundHalfEven(float v) => MathF.Round(v, MidpointRounding.ToEven);
 
     public static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
-
-    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
-
-    public static bool Approximately(float a, float b) =>
-        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
 
     /// <summary>
     /// Moves <paramref name="current"/> toward <paramref name="target"/> like a critically damped spring that

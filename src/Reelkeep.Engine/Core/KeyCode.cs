@@ -11,5 +11,8 @@ public enum KeyCode
     Alpha2,
     Alpha3,
     P,
+    M,
+    N,
     F11,
+    F,
 }

@@ -13,6 +13,14 @@ public static class Log
     private static bool capturing;
     private static StreamWriter? file;
 
+    // Error lines are watched whether or not lines are being captured: a test fails on any it did not
+    // declare with ExpectError, so an exception a hook or a routine threw (and the runtime logged and
+    // swallowed) can no longer pass unnoticed.
+    private const int KeptUnexpected = 20;
+    private static readonly List<string> Expected = new();
+    private static readonly List<string> Unexpected = new();
+    private static int unexpectedCount;
+
     /// <summary>Mirror lines to standard output (off in tests, on in the host).</summary>
     public static bool ToConsole { get; set; }
 
@@ -44,6 +52,14 @@ public static class Log
             }
 
             file?.WriteLine(Format(entry));
+            if (level == LogLevel.Error && !IsExpected(message))
+            {
+                unexpectedCount++;
+                if (Unexpected.Count < KeptUnexpected)
+                {
+                    Unexpected.Add(message);
+                }
+            }
         }
 
         Written?.Invoke(entry);
@@ -105,12 +121,64 @@ public static class Log
         }
     }
 
-    public static void ClearCapture()
+    /// <summary>
+    /// Declares that error lines containing <paramref name="fragment"/> may be logged until the error watch
+    /// is reset (the test fixtures reset it before every test).
+    /// </summary>
+    public static void ExpectError(string fragment)
     {
         lock (Gate)
         {
-            Captured.Clear();
+            Expected.Add(fragment);
         }
+    }
+
+    /// <summary>Error lines logged since the last <see cref="ResetErrorWatch"/> that nobody declared.</summary>
+    public static int UnexpectedErrorCount
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return unexpectedCount;
+            }
+        }
+    }
+
+    /// <summary>The first of those lines (a few are kept, not all: a runaway loop must not fill memory).</summary>
+    public static IReadOnlyList<string> UnexpectedErrors
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return Unexpected.ToArray();
+            }
+        }
+    }
+
+    /// <summary>Forgets the declared errors and the undeclared ones seen so far.</summary>
+    public static void ResetErrorWatch()
+    {
+        lock (Gate)
+        {
+            Expected.Clear();
+            Unexpected.Clear();
+            unexpectedCount = 0;
+        }
+    }
+
+    private static bool IsExpected(string message)
+    {
+        foreach (var fragment in Expected)
+        {
+            if (message.Contains(fragment, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Opens (appends to) a log file; lines are flushed as they are written.</summary>

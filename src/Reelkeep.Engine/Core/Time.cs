@@ -11,10 +11,10 @@ public static class Time
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
 
     /// <summary>Game time: scaled seconds since start.</summary>
-    public static float GameTime => C.GameTime;
+    public static double GameTime => C.GameTime;
 
     /// <summary>Unscaled seconds since start, counted from the frame clock (not the wall clock).</summary>
-    public static float RealtimeSinceStartup => C.RealTime;
+    public static double RealtimeSinceStartup => C.RealTime;
 
     public static float TimeScale
     {
@@ -40,6 +40,13 @@ public static class Time
     {
         get => C.TargetFrameRate;
         set => C.TargetFrameRate = value;
+    }
+
+    /// <summary>Simulation frames per drawn frame: 2 plays the game at double speed on unchanged steps.</summary>
+    public static int StepsPerFrame
+    {
+        get => C.StepsPerFrame;
+        set => C.StepsPerFrame = Math.Max(1, value);
     }
 
     /// <summary>Local calendar date and time; the one door to the wall clock, so tests can fix it.</summary>

@@ -51,7 +51,7 @@ public sealed class ParticleSystem : Component
     public float GravityModifier;
 
     [NonSerialized] private int renderSlot;
-    [NonSerialized] private Particle[]? particles;
+    [NonSerialized, KeepOnReuse] private Particle[]? particles;
     [NonSerialized] private int count;
     [NonSerialized] private bool playing;
     // Stored negated so that a fresh copy of a template (engine state reset to defaults) starts with emission on.
@@ -76,6 +76,13 @@ public sealed class ParticleSystem : Component
     /// <summary>The live particles of this frame, oldest first. (A method, not a property, so that serializers
     /// walking component types never meet the span.)</summary>
     public ReadOnlySpan<Particle> GetParticles() => particles == null ? ReadOnlySpan<Particle>.Empty : particles.AsSpan(0, count);
+
+    // The buffer is made with the object, not at its first play: an effect that first plays in the middle of a
+    // battle (the sparks of an arrow's hit) then allocates nothing there.
+    protected internal override void Awake() => EnsureBuffer();
+
+    // A copy of a template gets its buffer at once, even while inactive (a hit effect waiting for its hit).
+    protected internal override void OnCloned(Component source) => EnsureBuffer();
 
     protected internal override void OnDisable() => Live.Remove(this);
 

@@ -30,7 +30,7 @@ public sealed class TrailRenderer : Component
     public Color EndColor = Color.White.WithAlpha(0f);
 
     [NonSerialized] private int renderSlot;
-    [NonSerialized] private TrailPoint[]? points;
+    [NonSerialized, KeepOnReuse] private TrailPoint[]? points;
     [NonSerialized] private int start;
     [NonSerialized] private int count;
 
@@ -49,10 +49,8 @@ public sealed class TrailRenderer : Component
     /// property, so that serializers walking component types never meet the span.)</summary>
     public ReadOnlySpan<TrailPoint> GetPoints() => points == null ? ReadOnlySpan<TrailPoint>.Empty : points.AsSpan(start, count);
 
-    public Vector3 GetPosition(int index) => GetPoints()[index].Position;
-
     /// <summary>Age of a point as a fraction of <see cref="Time"/>: 0 fresh, 1 about to vanish.</summary>
-    public float NormalizedAge(int index) => Time <= 0f ? 1f : EngineMath.Clamp01((Engine.Time.GameTime - GetPoints()[index].Time) / Time);
+    public float NormalizedAge(int index) => Time <= 0f ? 1f : EngineMath.Clamp01((float)(Engine.Time.GameTime - GetPoints()[index].Time) / Time);
 
     public void Clear()
     {
@@ -66,16 +64,36 @@ public sealed class TrailRenderer : Component
 
     protected internal override void OnDestroy() => Live.Remove(this);
 
+    protected internal override void Awake() => EnsureBuffer();
+
+    // A copy of a template gets its buffer at once, even while inactive (a hit effect waiting for its hit).
+    protected internal override void OnCloned(Component source) => EnsureBuffer();
+
     protected internal override void Update() => Sample(Engine.Time.GameTime);
 
+    // Made with the object rather than at its first sample, and kept by a pooled copy that is reused.
+    private void EnsureBuffer()
+    {
+        int size = 2 * Math.Max(2, MaxPoints);
+        if (points == null || points.Length != size)
+        {
+            points = new TrailPoint[size];
+            start = 0;
+            count = 0;
+        }
+    }
+
     /// <summary>Drops points older than <see cref="Time"/> at <paramref name="now"/> and, while emitting, lays the object's position.</summary>
-    public void Sample(float now)
+    public void Sample(double now)
     {
         // The live points are a window [start, start + count) of a buffer twice the trail's length: old points
         // leave by moving the window's start, and the window slides back to the front only when it reaches the
         // end, so a trail costs the same each frame however many points expire.
-        points ??= new TrailPoint[2 * Math.Max(2, MaxPoints)];
-        while (count > 0 && now - points[start].Time >= Time)
+        EnsureBuffer();
+        var points = this.points!;
+
+        // An age that reaches the trail's time up to rounding counts as reached, as for timed routines.
+        while (count > 0 && now - points[start].Time >= Time - 1e-5f)
         {
             start++;
             count--;

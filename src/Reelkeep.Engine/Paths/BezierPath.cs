@@ -118,8 +118,6 @@ public sealed class BezierPath : Component
     /// <summary>Call after editing <see cref="Points"/>, <see cref="IsClosed"/> or <see cref="Spacing"/> directly.</summary>
     public void Invalidate() => samples = null;
 
-    public Vector3 GetAnchor(int index) => Points[index * 3];
-
     /// <summary>Point of segment <paramref name="segment"/> at curve parameter <paramref name="t"/> in [0, 1], local space.</summary>
     public Vector3 EvaluateSegment(int segment, float t)
     {
@@ -145,13 +143,6 @@ public sealed class BezierPath : Component
         return SafeNormalize(Transform.TransformDirection(local), Transform.Forward);
     }
 
-    /// <summary>The side axis at a distance: the object's up crossed with the direction, in world space.</summary>
-    public Vector3 GetNormalAtDistance(float distance, EndOfPathInstruction end = EndOfPathInstruction.Loop)
-    {
-        var dir = GetDirectionAtDistance(distance, end);
-        return SideOf(dir);
-    }
-
     /// <summary>Looks along the direction of travel, up axis to the side (see the type's remarks).</summary>
     public Quaternion GetRotationAtDistance(float distance, EndOfPathInstruction end = EndOfPathInstruction.Loop)
     {
@@ -161,8 +152,6 @@ public sealed class BezierPath : Component
 
     /// <summary>Point at a fraction <paramref name="t"/> of the length: 0 the start, 1 the end; outside [0, 1] by the end instruction.</summary>
     public Vector3 GetPointAtTime(float t, EndOfPathInstruction end = EndOfPathInstruction.Loop) => GetPointAtDistance(t * Length, end);
-
-    public Quaternion GetRotationAtTime(float t, EndOfPathInstruction end = EndOfPathInstruction.Loop) => GetRotationAtDistance(t * Length, end);
 
     /// <summary>Maps any distance onto [0, Length]: Loop wraps, Reverse goes back and forth, Stop holds at the ends.</summary>
     public float MapDistance(float distance, EndOfPathInstruction end)

@@ -98,11 +98,18 @@ public static class Preferences
         loadedFrom = path;
         dirty = false;
         store = new Store();
-        if (File.Exists(path))
+        if (!SmallFile.TryRead(path, out var bytes, out var problem))
+        {
+            if (problem != null)
+            {
+                Log.Warning($"Preferences file {path} is unreadable and was ignored: {problem}");
+            }
+        }
+        else
         {
             try
             {
-                store = JsonSerializer.Deserialize<Store>(File.ReadAllText(path), Options) ?? new Store();
+                store = JsonSerializer.Deserialize<Store>(bytes, Options) ?? new Store();
                 store.Ints ??= new();
                 store.Floats ??= new();
                 store.Strings ??= new();

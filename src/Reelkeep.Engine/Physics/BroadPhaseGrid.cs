@@ -49,8 +49,6 @@ internal sealed class BroadPhaseGrid
         inv = 1f / cellSize;
     }
 
-    public float CellSize => cellSize;
-
     public int LargeCount => largeCount;
 
     public int Large(int i) => large[i];
@@ -74,8 +72,19 @@ internal sealed class BroadPhaseGrid
     /// above i: a pair of two moving shapes is found once, from its lower slot, and fixed shapes always.</summary>
     public int[] Keys => soaKey;
 
+    /// <summary>
+    /// The cell of coordinate <paramref name="v"/>, held within ±2^29 cells: a query of any finite size (a
+    /// radius of 1e9, 1e30) keeps its cell range and the differences of its ends within 32 bits, where an
+    /// unbounded conversion would wrap round and send a loop over the cells on for ever.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int Cell(float v) => (int)MathF.Floor(v * inv);
+    public int Cell(float v)
+    {
+        float c = MathF.Floor(v * inv);
+        return c >= MaxCell ? MaxCell : c > -MaxCell ? (int)c : -MaxCell; // NaN lands on the low end
+    }
+
+    private const int MaxCell = 1 << 29;
 
     /// <summary>Cells sit in a plain table over the shapes' area (see <see cref="Row"/>) rather than a hash table.</summary>
     public bool Dense => dense;

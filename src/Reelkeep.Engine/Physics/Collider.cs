@@ -49,15 +49,6 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>The point of the shape nearest to <paramref name="point"/> (the point itself when inside).</summary>
-    public Vector3 ClosestPoint(Vector3 point)
-    {
-        var s = WorldShape();
-        var probe = ShapeData.Capsule(point, point, 0f);
-        Geometry.Collide(probe, s, out var c);
-        return c.Depth >= 0f ? point : c.Point;
-    }
-
     internal ShapeData WorldShape()
     {
         var t = Transform;

@@ -7,8 +7,8 @@ namespace Reelkeep.Engine;
 /// Narrow-phase tests between the primitive shapes, shared by the solver and the queries. Everything works on
 /// value types and allocates nothing.
 /// </summary>
-// The solver's large value-type locals need no zeroing: every one is written before it is read.
-[System.Runtime.CompilerServices.SkipLocalsInit]
+// The contacts and shape copies held in locals here need no zeroing: every one is written before it is read.
+[SkipLocalsInit]
 internal static class Geometry
 {
     private const float Eps = 1e-9f;

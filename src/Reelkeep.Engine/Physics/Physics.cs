@@ -73,9 +73,6 @@ public static class Physics
     public static int CapsuleCastNonAlloc(Vector3 point1, Vector3 point2, float radius, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = -1) =>
         World.CapsuleCast(point1, point2, radius, direction, maxDistance, layerMask, null, results);
 
-    public static int SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results) =>
-        CapsuleCastAll(origin, origin, radius, direction, maxDistance, layerMask, results);
-
     /// <summary>The nearest collider along the ray; colliders that contain the origin are not seen.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1) =>
         World.Raycast(origin, direction, maxDistance, layerMask, out hit);

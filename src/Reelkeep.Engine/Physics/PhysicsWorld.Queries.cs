@@ -25,20 +25,20 @@ public sealed partial class PhysicsWorld
 
         shapesStale = false;
         syncedChanges = Transform.Changes;
-        for (int s = 0; s < colHigh; s++)
+        for (int s = 0; s < colliders.High; s++)
         {
-            var c = cols[s];
+            var c = colliders.Collider[s];
             if (c == null)
             {
                 continue;
             }
 
-            var tr = colTransform[s]!;
+            var tr = colliders.Transform[s]!;
             int v = tr.Version;
-            if (colVersion[s] != v)
+            if (colliders.Version[s] != v)
             {
-                BuildShape(c, tr.Position, tr.Rotation, tr.LossyScale, ref shapes[s]);
-                colVersion[s] = v;
+                BuildShape(c, tr.Position, tr.Rotation, tr.LossyScale, ref colliders.Shape[s]);
+                colliders.Version[s] = v;
                 gridValid = false;
             }
         }
@@ -48,38 +48,38 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        liveCount = 0;
-        for (int s = 0; s < colHigh; s++)
+        colliders.LiveCount = 0;
+        for (int s = 0; s < colliders.High; s++)
         {
-            if (cols[s] != null)
+            if (colliders.Collider[s] != null)
             {
-                liveCols[liveCount++] = s;
-                boundMin[s] = shapes[s].Min;
-                boundMax[s] = shapes[s].Max;
+                colliders.Live[colliders.LiveCount++] = s;
+                colliders.BoundMin[s] = colliders.Shape[s].Min;
+                colliders.BoundMax[s] = colliders.Shape[s].Max;
             }
         }
 
-        grid.Build(boundMin, boundMax, liveCols, liveCount, colBody);
+        grid.Build(colliders.BoundMin, colliders.BoundMax, colliders.Live, colliders.LiveCount, colliders.Body);
         gridValid = true;
     }
 
     /// <summary>Marks every collider whose bounds may touch the box; read back in slot order by <see cref="NextCandidate"/>.</summary>
     private void Gather(Vector3 min, Vector3 max)
     {
-        int words = (colHigh + 63) >> 6;
+        int words = (colliders.High + 63) >> 6;
         if (candidateBits.Length < words)
         {
             candidateBits = new ulong[Math.Max(words, candidateBits.Length * 2)];
         }
 
         int x0 = grid.Cell(min.X), x1 = grid.Cell(max.X), z0 = grid.Cell(min.Z), z1 = grid.Cell(max.Z);
-        long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
-        if (cells * 4 > liveCount)
+        long cells = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
+        if (cells * 4 > colliders.LiveCount)
         {
             // A query covering much of the scene: testing every collider's bounds beats walking the cells.
-            for (int li = 0; li < liveCount; li++)
+            for (int li = 0; li < colliders.LiveCount; li++)
             {
-                Mark(liveCols[li], min, max);
+                Mark(colliders.Live[li], min, max);
             }
 
             return;
@@ -109,9 +109,9 @@ public sealed partial class PhysicsWorld
 
     private void Mark(int s, Vector3 min, Vector3 max)
     {
-        if (boundMin[s].X <= max.X && boundMax[s].X >= min.X &&
-            boundMin[s].Y <= max.Y && boundMax[s].Y >= min.Y &&
-            boundMin[s].Z <= max.Z && boundMax[s].Z >= min.Z)
+        if (colliders.BoundMin[s].X <= max.X && colliders.BoundMax[s].X >= min.X &&
+            colliders.BoundMin[s].Y <= max.Y && colliders.BoundMax[s].Y >= min.Y &&
+            colliders.BoundMin[s].Z <= max.Z && colliders.BoundMax[s].Z >= min.Z)
         {
             candidateBits[s >> 6] |= 1UL << (s & 63);
         }
@@ -120,7 +120,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Next marked slot at or after word <paramref name="word"/>, clearing marks as it goes; -1 at the end.</summary>
     private int NextCandidate(ref int word)
     {
-        int words = (colHigh + 63) >> 6;
+        int words = (colliders.High + 63) >> 6;
         while (word < words)
         {
             ulong bits = candidateBits[word];
@@ -139,7 +139,7 @@ public sealed partial class PhysicsWorld
 
     // The layer follows the object at once (see LayerChanged): a unit that just died is already left out.
     private bool Accepts(int s, Collider c, int layerMask) =>
-        (layerMask & (1 << colLayer[s])) != 0 && (Engine.Physics.QueriesHitTriggers || !c.IsTrigger);
+        (layerMask & (1 << colliders.Layer[s])) != 0 && (Engine.Physics.QueriesHitTriggers || !c.IsTrigger);
 
     /// <summary>
     /// An upright cast swept straight up or down against an upright sphere or capsule: the swept volume is one
@@ -209,18 +209,18 @@ public sealed partial class PhysicsWorld
         int word = 0;
         for (int s = NextCandidate(ref word); s >= 0; s = NextCandidate(ref word))
         {
-            if ((layerMask & (1 << colLayer[s])) == 0)
+            if ((layerMask & (1 << colliders.Layer[s])) == 0)
             {
                 continue;
             }
 
-            var c = cols[s]!;
+            var c = colliders.Collider[s]!;
             if (!hitTriggers && c.IsTrigger)
             {
                 continue;
             }
 
-            ref var target = ref shapes[s];
+            ref var target = ref colliders.Shape[s];
             float d;
             Vector3 point, normal;
             if (upright && target.Kind != ShapeKind.Box && target.A.X == target.B.X && target.A.Z == target.B.Z)
@@ -300,13 +300,13 @@ public sealed partial class PhysicsWorld
         int word = 0;
         for (int s = NextCandidate(ref word); s >= 0; s = NextCandidate(ref word))
         {
-            var c = cols[s]!;
+            var c = colliders.Collider[s]!;
             if (!Accepts(s, c, layerMask))
             {
                 continue;
             }
 
-            if (Geometry.Sweep(ray, dir, dist, shapes[s], true, out float d, out var point, out var normal) && d < best)
+            if (Geometry.Sweep(ray, dir, dist, colliders.Shape[s], true, out float d, out var point, out var normal) && d < best)
             {
                 best = d;
                 hit = new RaycastHit(c, point, normal, d);
@@ -326,13 +326,13 @@ public sealed partial class PhysicsWorld
         int word = 0;
         for (int s = NextCandidate(ref word); s >= 0; s = NextCandidate(ref word))
         {
-            var c = cols[s]!;
+            var c = colliders.Collider[s]!;
             if (!Accepts(s, c, layerMask))
             {
                 continue;
             }
 
-            Geometry.Collide(probe, shapes[s], out var contact);
+            Geometry.Collide(probe, colliders.Shape[s], out var contact);
             if (contact.Depth >= 0f)
             {
                 results.Add(c);

@@ -48,9 +48,6 @@ public sealed class Rigidbody : Component
         set => Transform.Rotation = value;
     }
 
-    /// <summary>Whether the simulation currently moves this body (enabled on an active object).</summary>
-    public bool IsSimulated => BodySlot != 0;
-
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         switch (mode)

@@ -31,6 +31,9 @@ public abstract class Component : EngineObject
     [NonSerialized] internal HookMask Hooks;
     [NonSerialized] internal int CreationOrder;
 
+    // Put aside on a parked pooled copy, waiting to be added to it again.
+    [NonSerialized] internal bool Retired;
+
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     public Transform Transform => SceneObject.Transform;
@@ -41,7 +44,7 @@ public abstract class Component : EngineObject
         set => SceneObject.Name = value;
     }
 
-    public override bool IsDestroyed => Destroyed || sceneObject == null || sceneObject.IsDestroyed;
+    public override bool IsDestroyed => Destroyed || Retired || sceneObject == null || sceneObject.IsDestroyed;
 
     public string Tag => SceneObject.Tag;
 
@@ -165,6 +168,25 @@ public abstract class Component : EngineObject
     {
         yield return new WaitForSeconds(delay);
         call();
+    }
+
+    /// <summary>
+    /// Calls <paramref name="call"/> with this component after <paramref name="delay"/> seconds of game time, as a
+    /// timed routine of this component (it survives disabling, ends with deactivation or destruction of the
+    /// object). Gives no handle, so the routine's storage is reused and a steady stream of such calls (an arrow
+    /// removing itself after a while) allocates nothing once warmed up; pass a static delegate.
+    /// </summary>
+    public void ScheduleCall<T>(Action<T> call, float delay)
+        where T : Component
+    {
+        var rt = Runtime;
+        if (rt == null || IsDestroyed || !SceneObject.ActiveInHierarchy)
+        {
+            Log.Error($"Coroutine couldn't be started because the game object '{Name}' is inactive or destroyed.");
+            return;
+        }
+
+        rt.Scheduler.StartCall(this, static (c, d) => ((Action<T>)d)((T)c), call, delay);
     }
 
     public T? GetComponent<T>()

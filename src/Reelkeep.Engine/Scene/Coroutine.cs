@@ -11,9 +11,13 @@ public sealed class Coroutine
     internal IEnumerator? Routine;
     internal Stack<IEnumerator>? Nested;
     internal WaitKind Kind;
-    internal float ResumeAt;
+    internal double ResumeAt;
     internal int ResumeFrame;
     internal Coroutine? Awaited;
+
+    // A scheduled call without a routine: the invoker calls Call with the owner when the wait is over.
+    internal Action<Component, Delegate>? Invoker;
+    internal Delegate? Call;
 
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; internal set; }

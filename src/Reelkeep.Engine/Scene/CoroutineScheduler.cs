@@ -13,6 +13,7 @@ internal sealed class CoroutineScheduler
     private readonly List<Coroutine> frameWaits = new();
     private readonly List<Coroutine> endOfFrameWaits = new();
     private readonly List<Coroutine> swap = new();
+    private readonly Stack<Coroutine> freeCalls = new();
     private bool inEndOfFrame;
 
     public CoroutineScheduler(Runtime runtime) => this.runtime = runtime;
@@ -25,6 +26,50 @@ internal sealed class CoroutineScheduler
         (owner.Coroutines ??= new List<Coroutine>()).Add(co);
         Advance(co);
         return co;
+    }
+
+    /// <summary>Files a call of <paramref name="call"/> after <paramref name="delay"/> seconds of game time, on reused storage.</summary>
+    public void StartCall(Component owner, Action<Component, Delegate> invoker, Delegate call, float delay)
+    {
+        var co = freeCalls.Count > 0 ? freeCalls.Pop() : new Coroutine();
+        co.IsDone = false;
+        co.Owner = owner;
+        co.Invoker = invoker;
+        co.Call = call;
+        var clock = runtime.Clock;
+        co.Kind = WaitKind.GameSeconds;
+        co.ResumeAt = clock.GameTime + delay;
+        co.ResumeFrame = clock.FrameCount + 1;
+        (owner.Coroutines ??= new List<Coroutine>()).Add(co);
+        frameWaits.Add(co);
+    }
+
+    private void RunCall(Coroutine co)
+    {
+        try
+        {
+            co.Invoker!(co.Owner!, co.Call!);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+
+        co.Stop();
+        Recycle(co);
+    }
+
+    private void Recycle(Coroutine co)
+    {
+        if (co.Invoker == null)
+        {
+            return;
+        }
+
+        co.Invoker = null;
+        co.Call = null;
+        co.Owner = null;
+        freeCalls.Push(co);
     }
 
     public void Clear()
@@ -135,18 +180,23 @@ internal sealed class CoroutineScheduler
             var co = swap[i];
             if (co.IsDone)
             {
+                Recycle(co);
                 continue;
             }
 
             bool ready = frame >= co.ResumeFrame && co.Kind switch
             {
-                WaitKind.GameSeconds => clock.GameTime >= co.ResumeAt - 1e-5f,
-                WaitKind.RealSeconds => clock.RealTime >= co.ResumeAt - 1e-5f,
+                WaitKind.GameSeconds => clock.GameTime >= co.ResumeAt - 1e-5,
+                WaitKind.RealSeconds => clock.RealTime >= co.ResumeAt - 1e-5,
                 WaitKind.Routine => co.Awaited!.IsDone,
                 _ => true,
             };
 
-            if (ready)
+            if (ready && co.Invoker != null)
+            {
+                RunCall(co);
+            }
+            else if (ready)
             {
                 co.Awaited = null;
                 Advance(co);

@@ -36,6 +36,7 @@ public sealed class Runtime
         Scheduler = new CoroutineScheduler(this);
         Tweens = new TweenRunner();
         Physics = new PhysicsWorld(this);
+        Pools = new TemplatePools(this);
         current = this;
     }
 
@@ -49,6 +50,9 @@ public sealed class Runtime
     public PhysicsWorld Physics { get; }
 
     public TweenRunner Tweens { get; }
+
+    /// <summary>Parked copies of templates spawned through <see cref="SceneObject.Spawn(SceneObject, Transform?)"/>.</summary>
+    public TemplatePools Pools { get; }
 
     internal CoroutineScheduler Scheduler { get; }
 
@@ -68,7 +72,7 @@ public sealed class Runtime
             int n = 0;
             foreach (var o in objects)
             {
-                if (!o.IsDestroyed)
+                if (!o.IsDestroyed && !o.Parked)
                 {
                     n++;
                 }
@@ -84,8 +88,23 @@ public sealed class Runtime
 
     // ---- Frame loop ------------------------------------------------------------------------------------
 
-    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="realDeltaSeconds"/> real time: <see cref="Clock.StepsPerFrame"/> whole
+    /// frames of that length, drawn once after the last. The count is read once, so a change takes effect on the
+    /// next frame.
+    /// </summary>
     public void Frame(float realDeltaSeconds)
+    {
+        int steps = Math.Max(1, Clock.StepsPerFrame);
+        for (int i = 1; i < steps; i++)
+        {
+            Step(realDeltaSeconds, draw: false);
+        }
+
+        Step(realDeltaSeconds, draw: true);
+    }
+
+    private void Step(float realDeltaSeconds, bool draw)
     {
         if (shutDown)
         {
@@ -97,6 +116,7 @@ public sealed class Runtime
         try
         {
             Clock.Advance(realDeltaSeconds);
+            Audio.Output.Update(Clock.UnscaledDeltaTime);
             // Components that joined after last frame's first-frame point get that hook before their first
             // physics step, not only before their first frame update.
             RunStarts();
@@ -105,16 +125,9 @@ public sealed class Runtime
             RunUpdates();
             Scheduler.ResumeFrameWaits();
             Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
-            if (Draw != null)
+            if (draw && Draw != null)
             {
-                try
-                {
-                    Draw();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(Draw);
             }
 
             Scheduler.ResumeEndOfFrame();
@@ -149,14 +162,7 @@ public sealed class Runtime
                     var c = fixedList[i];
                     if (c.Started && c.EnabledCalled && c.Enabled && !c.Destroyed)
                     {
-                        try
-                        {
-                            c.FixedUpdate();
-                        }
-                        catch (Exception e)
-                        {
-                            Log.Exception(e);
-                        }
+                        GuardedHook.Call(c, new FixedUpdateHook());
                     }
                 }
 
@@ -194,14 +200,7 @@ public sealed class Runtime
                 c.Started = true;
                 if ((c.Hooks & HookMask.Start) != 0)
                 {
-                    try
-                    {
-                        c.Start();
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Exception(e);
-                    }
+                    GuardedHook.Call(c, new StartHook());
                 }
             }
         }
@@ -217,14 +216,7 @@ public sealed class Runtime
             var c = updateList[i];
             if (c.Started && c.EnabledCalled && c.Enabled && !c.Destroyed)
             {
-                try
-                {
-                    c.Update();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new UpdateHook());
             }
         }
     }
@@ -236,15 +228,19 @@ public sealed class Runtime
             return;
         }
 
-        float now = Clock.GameTime;
+        double now = Clock.GameTime;
         dueDestroy.Clear();
         int w = 0;
         for (int i = 0; i < pendingDestroy.Count; i++)
         {
             var p = pendingDestroy[i];
-            if (p.Due <= now + 1e-6f)
+            if (p.Due <= now + 1e-6)
             {
-                dueDestroy.Add(p.Target);
+                // A pooled copy parked and spawned again since is another object now: not this one's to destroy.
+                if (IncarnationOf(p.Target) == p.Incarnation)
+                {
+                    dueDestroy.Add(p.Target);
+                }
             }
             else
             {
@@ -290,14 +286,7 @@ public sealed class Runtime
         {
             if ((c.Hooks & HookMask.Pause) != 0 && !c.Destroyed && c.IsActiveAndEnabled)
             {
-                try
-                {
-                    c.OnApplicationPause(paused);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new PauseHook(paused));
             }
         }
     }
@@ -310,14 +299,7 @@ public sealed class Runtime
         {
             if ((c.Hooks & HookMask.Quit) != 0 && !c.Destroyed && c.IsActiveAndEnabled)
             {
-                try
-                {
-                    c.OnApplicationQuit();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new QuitHook());
             }
         }
 
@@ -340,14 +322,7 @@ public sealed class Runtime
             var c = list[i];
             if ((c.Hooks & HookMask.Trigger) != 0 && c.IsActiveAndEnabled)
             {
-                try
-                {
-                    c.OnTriggerEnter(other);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new TriggerEnterHook(other));
             }
         }
     }
@@ -359,7 +334,7 @@ public sealed class Runtime
     {
         foreach (var c in components)
         {
-            if (c is T t && !c.Destroyed && c.SceneObject.ActiveInHierarchy)
+            if (c is T t && !c.Destroyed && !c.Retired && c.SceneObject.ActiveInHierarchy)
             {
                 return t;
             }
@@ -373,20 +348,20 @@ public sealed class Runtime
     {
         foreach (var c in components)
         {
-            if (c is T t && !c.Destroyed && c.SceneObject.ActiveInHierarchy)
+            if (c is T t && !c.Destroyed && !c.Retired && c.SceneObject.ActiveInHierarchy)
             {
                 results.Add(t);
             }
         }
     }
 
-    /// <summary>Every live component of the scene in creation order, active or not (for hosts and tools).</summary>
+    /// <summary>Every live component of the scene in creation order, active or not (for hosts and tools); parked pooled copies are not in the scene.</summary>
     public void GetAllComponents<T>(List<T> results)
         where T : class
     {
         foreach (var c in components)
         {
-            if (c is T t && !c.Destroyed)
+            if (c is T t && !c.IsDestroyed)
             {
                 results.Add(t);
             }
@@ -449,14 +424,7 @@ public sealed class Runtime
         if (!c.Awoken && !c.IsDestroyed)
         {
             c.Awoken = true;
-            try
-            {
-                c.Awake();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new AwakeHook());
         }
 
         RefreshEnabledState(c);
@@ -485,25 +453,11 @@ public sealed class Runtime
                 startQueue.Add(c);
             }
 
-            try
-            {
-                c.OnEnable();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new EnableHook());
         }
         else
         {
-            try
-            {
-                c.OnDisable();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new DisableHook());
         }
     }
 
@@ -533,7 +487,8 @@ public sealed class Runtime
         }
 
         o.SetActiveInHierarchyFlag(true);
-        // Copy: a hook may add components to this object.
+        // The live list, walked by index: a hook may add components to this object (they wake as they are
+        // added, and Wake passes over them here).
         var list = o.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -563,7 +518,7 @@ public sealed class Runtime
         }
     }
 
-    private void Deactivate(SceneObject o)
+    internal void Deactivate(SceneObject o)
     {
         if (!o.ActiveInHierarchy)
         {
@@ -622,7 +577,23 @@ public sealed class Runtime
 
     internal void ScheduleDestroy(EngineObject target, float delay)
     {
-        pendingDestroy.Add(new PendingDestroy(target, Clock.GameTime + MathF.Max(0f, delay)));
+        pendingDestroy.Add(new PendingDestroy(target, Clock.GameTime + MathF.Max(0f, delay), IncarnationOf(target)));
+    }
+
+    private static int IncarnationOf(EngineObject target) => target switch
+    {
+        SceneObject so => so.Incarnation,
+        Component c => c.SceneObject.Incarnation,
+        _ => 0,
+    };
+
+    /// <summary>Creation hooks of a component put back on a reused pooled copy, as for one just added.</summary>
+    internal void ReviveComponent(Component c)
+    {
+        if (c.SceneObject.ActiveInHierarchy)
+        {
+            Wake(c);
+        }
     }
 
     internal void DestroyObjectNow(SceneObject o)
@@ -663,18 +634,22 @@ public sealed class Runtime
             c.StopOwnCoroutines();
             if (c.Awoken)
             {
-                try
-                {
-                    c.OnDestroy();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                GuardedHook.Call(c, new DestroyHook());
             }
 
             c.Destroyed = true;
             destroyedComponents++;
+        }
+
+        if (o.Spare != null)
+        {
+            foreach (var c in o.Spare)
+            {
+                c.Destroyed = true;
+                destroyedComponents++;
+            }
+
+            o.Spare.Clear();
         }
 
         o.MarkDestroyed();
@@ -694,26 +669,12 @@ public sealed class Runtime
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            try
-            {
-                c.OnDisable();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new DisableHook());
         }
 
         if (c.Awoken)
         {
-            try
-            {
-                c.OnDestroy();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            GuardedHook.Call(c, new DestroyHook());
         }
 
         c.Destroyed = true;
@@ -734,5 +695,5 @@ public sealed class Runtime
         }
     }
 
-    private readonly record struct PendingDestroy(EngineObject Target, float Due);
+    private readonly record struct PendingDestroy(EngineObject Target, double Due, int Incarnation);
 }

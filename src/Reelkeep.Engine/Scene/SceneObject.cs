@@ -16,6 +16,11 @@ public sealed class SceneObject : EngineObject
     private bool destroyed;
     private int layer;
 
+    // Pooled copies: the copy this object belongs to, whether it is parked, and components put aside.
+    internal PooledCopy? Pooled;
+    internal bool Parked;
+    internal List<Component>? Spare;
+
     /// <summary>A new, active scene object at the top level of the running scene.</summary>
     public SceneObject(string name = "SceneObject")
         : this(name, Runtime.Current, true)
@@ -79,7 +84,14 @@ public sealed class SceneObject : EngineObject
     /// <summary>Survives the loading of another scene (the game loads none, but the mark is kept).</summary>
     public bool KeepAcrossSceneLoads { get; set; }
 
-    public override bool IsDestroyed => destroyed;
+    /// <summary>True once destroyed, and while a pooled copy is parked.</summary>
+    public override bool IsDestroyed => destroyed || Parked;
+
+    /// <summary>
+    /// Counts the times this object went back to its pool. A reference kept together with the count it had
+    /// then still means the same object only while the count is unchanged; objects never pooled stay at 0.
+    /// </summary>
+    public int Incarnation { get; internal set; }
 
     public bool ActiveSelf => activeSelf;
 
@@ -129,9 +141,43 @@ public sealed class SceneObject : EngineObject
     public T AddComponent<T>()
         where T : Component, new()
     {
+        if (Spare != null && TakeSpare(typeof(T)) is T kept)
+        {
+            return kept;
+        }
+
         var c = new T();
         AttachComponent(c);
         return c;
+    }
+
+    /// <summary>
+    /// A pooled copy keeps the components added to it while it was in use (a rigid body added at run time):
+    /// the next one of the same type added to it is that component again, put back in a new one's state.
+    /// </summary>
+    private Component? TakeSpare(Type type)
+    {
+        var spare = Spare!;
+        for (int i = 0; i < spare.Count; i++)
+        {
+            var c = spare[i];
+            if (c.GetType() == type)
+            {
+                if (destroyed)
+                {
+                    throw new InvalidOperationException($"Cannot add a component to destroyed '{name}'.");
+                }
+
+                spare.RemoveAt(i);
+                TemplateCloner.ResetToNew(c);
+                c.Retired = false;
+                ComponentList.Add(c);
+                Runtime?.ReviveComponent(c);
+                return c;
+            }
+        }
+
+        return null;
     }
 
     public Component AddComponent(Type type)
@@ -212,9 +258,11 @@ public sealed class SceneObject : EngineObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        // Indexed: the children are a read-only list, and its enumerator would be boxed on every call.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found != null)
             {
                 return found;
@@ -233,9 +281,10 @@ public sealed class SceneObject : EngineObject
         }
 
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+            children[i].SceneObject.GetComponentsInChildren(results, includeInactive);
         }
     }
 
@@ -280,6 +329,32 @@ public sealed class SceneObject : EngineObject
         return (T)TemplateCloner.Counterpart(original, copy);
     }
 
+    /// <summary>
+    /// A copy of <paramref name="template"/> from its pool (see <see cref="TemplatePools"/>), in the same state a
+    /// fresh <see cref="Instantiate(SceneObject, Vector3, Quaternion, Transform?)"/> would give; destroying it
+    /// parks it for the next spawn.
+    /// </summary>
+    public static SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Runtime.Current.Pools.Take(template, position, rotation, parent, false);
+
+    public static SceneObject Spawn(SceneObject template, Transform? parent) =>
+        Runtime.Current.Pools.Take(template, null, null, parent, false);
+
+    /// <summary>Spawns the template that <paramref name="template"/> sits on and returns the matching component of the copy.</summary>
+    public static T Spawn<T>(T template, Vector3 position, Quaternion rotation, Transform? parent = null)
+        where T : Component
+    {
+        var copy = Runtime.Current.Pools.Take(template.SceneObject, position, rotation, parent, false);
+        return (T)TemplateCloner.Counterpart(template, copy);
+    }
+
+    public static T Spawn<T>(T template, Transform? parent)
+        where T : Component
+    {
+        var copy = Runtime.Current.Pools.Take(template.SceneObject, null, null, parent, false);
+        return (T)TemplateCloner.Counterpart(template, copy);
+    }
+
     /// <summary>Destroys an object or component at the end of this frame, or <paramref name="delay"/> seconds of game time later.</summary>
     public static void Destroy(EngineObject? target, float delay = 0f)
     {
@@ -310,7 +385,16 @@ public sealed class SceneObject : EngineObject
         switch (target)
         {
             case SceneObject so when !so.destroyed:
-                if (so.Runtime != null)
+                if (so.Parked)
+                {
+                    break;
+                }
+
+                if (so.Pooled is { } pooled && pooled.Root == so && so.Runtime != null)
+                {
+                    so.Runtime.Pools.Release(pooled);
+                }
+                else if (so.Runtime != null)
                 {
                     so.Runtime.DestroyObjectNow(so);
                 }

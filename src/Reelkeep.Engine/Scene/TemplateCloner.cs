@@ -22,7 +22,7 @@ internal static class TemplateCloner
     [ThreadStatic] private static Dictionary<object, object>? mapCache;
     [ThreadStatic] private static List<(Component Src, Component Dst)>? pairCache;
 
-    public static SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays)
+    public static SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays, PooledCopy? pooled = null)
     {
         if (original.IsDestroyed)
         {
@@ -49,34 +49,12 @@ internal static class TemplateCloner
                 dst.OnCloned(src);
             }
 
-            // Place the root: explicit pose, or the original's own.
-            var t = root.Transform;
-            if (parent != null)
+            if (pooled != null)
             {
-                if (position.HasValue || worldPositionStays)
-                {
-                    t.SetParent(parent, false);
-                    t.Position = position ?? original.Transform.Position;
-                    t.Rotation = rotation ?? original.Transform.Rotation;
-                }
-                else
-                {
-                    t.SetParent(parent, false);
-                }
+                Record(pooled, root, map, pairs);
             }
-            else
-            {
-                rt.AddRoot(root);
-                if (position.HasValue)
-                {
-                    t.Position = position.Value;
-                }
 
-                if (rotation.HasValue)
-                {
-                    t.Rotation = rotation.Value;
-                }
-            }
+            Place(root, original, position, rotation, parent, worldPositionStays, rt);
 
             // Flags first (so that hooks see a consistent hierarchy), then registration and hooks.
             SetActiveFlags(root, parent == null || parent.SceneObject.ActiveInHierarchy);
@@ -95,6 +73,135 @@ internal static class TemplateCloner
         }
     }
 
+    // Place the root: explicit pose, or the original's own.
+    private static void Place(SceneObject root, SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays, Runtime rt)
+    {
+        var t = root.Transform;
+        if (parent != null)
+        {
+            if (position.HasValue || worldPositionStays)
+            {
+                t.SetParent(parent, false);
+                t.Position = position ?? original.Transform.Position;
+                t.Rotation = rotation ?? original.Transform.Rotation;
+            }
+            else
+            {
+                t.SetParent(parent, false);
+            }
+        }
+        else
+        {
+            rt.AddRoot(root);
+            if (position.HasValue)
+            {
+                t.Position = position.Value;
+            }
+
+            if (rotation.HasValue)
+            {
+                t.Rotation = rotation.Value;
+            }
+        }
+    }
+
+    private static void Record(PooledCopy pooled, SceneObject root, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        pooled.Root = root;
+        foreach (var (k, v) in map)
+        {
+            // Only the scene's own objects: plain records copied along are copied again in place on reuse.
+            if (k is EngineObject)
+            {
+                pooled.Map[k] = v;
+            }
+        }
+
+        // Parents before children, root first: the copy has just the template's shape.
+        var objects = new List<(SceneObject, SceneObject, int)>();
+        Walk(pooled, root, (SceneObject)map.First(static kv => kv.Value is SceneObject).Key, objects);
+        pooled.Objects = objects.ToArray();
+        pooled.Components = pairs.ToArray();
+    }
+
+    private static void Walk(PooledCopy pooled, SceneObject dst, SceneObject src, List<(SceneObject, SceneObject, int)> objects)
+    {
+        dst.Pooled = pooled;
+        objects.Add((src, dst, dst.ComponentList.Count));
+        for (int i = 0; i < src.Transform.ChildCount; i++)
+        {
+            Walk(pooled, dst.Transform.GetChild(i).SceneObject, src.Transform.GetChild(i).SceneObject, objects);
+        }
+    }
+
+    /// <summary>
+    /// Puts a parked pooled copy back in its template's state and into the scene: names, tags, layers, active
+    /// flags and local poses of its objects, every field of its components copied again from the template
+    /// (in place, into the lists and buffers the copy already has), engine state as on a new copy, then the
+    /// creation hooks as at instantiation.
+    /// </summary>
+    public static void Reuse(PooledCopy pooled, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays)
+    {
+        var rt = Runtime.Current;
+        var root = pooled.Root;
+        var objects = pooled.Objects;
+        for (int i = 0; i < objects.Length; i++)
+        {
+            var (src, dst, _) = objects[i];
+            dst.Parked = false;
+            dst.Name = src.Name;
+            dst.Tag = src.Tag;
+            dst.Layer = src.Layer;
+            dst.KeepAcrossSceneLoads = src.KeepAcrossSceneLoads;
+            dst.SetActiveSelfRaw(src.ActiveSelf);
+            dst.SetActiveInHierarchyFlag(false);
+            dst.Transform.CopyLocalsFrom(src.Transform);
+        }
+
+        var map = pooled.Map;
+        var pairs = pooled.Components;
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            var (src, dst) = pairs[i];
+            ResetEngineStateForReuse(dst, src.Enabled);
+            ReuseCopiers.GetOrAdd(src.GetType(), BuildReuseCopier)(src, dst, map);
+        }
+
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            var (src, dst) = pairs[i];
+            dst.OnCloned(src);
+        }
+
+        Place(root, pooled.Template, position, rotation, parent, worldPositionStays, rt);
+        SetActiveFlags(root, parent == null || parent.SceneObject.ActiveInHierarchy);
+        rt.WakeClonedHierarchy(root);
+    }
+
+    /// <summary>Puts a component put aside on a pooled copy back in the state of a new one of its type.</summary>
+    public static void ResetToNew(Component c)
+    {
+        var type = c.GetType();
+        var fresh = NewInstances.GetOrAdd(type, static t => (Component)Activator.CreateInstance(t)!);
+        ResetEngineStateForReuse(c, fresh.Enabled);
+        EmptyMap.Clear();
+        ReuseCopiers.GetOrAdd(type, BuildReuseCopier)(fresh, c, EmptyMap);
+    }
+
+    private static readonly ConcurrentDictionary<Type, Component> NewInstances = new();
+    private static readonly Dictionary<object, object> EmptyMap = new(ReferenceEqualityComparer.Instance);
+
+    private static void ResetEngineStateForReuse(Component copy, bool enabled)
+    {
+        copy.Awoken = false;
+        copy.Started = false;
+        copy.EnabledCalled = false;
+        copy.Destroyed = false;
+        copy.StartQueued = false;
+        copy.Coroutines?.Clear();
+        copy.SetEnabledRaw(enabled);
+    }
+
     /// <summary>The component of <paramref name="copyRoot"/>'s hierarchy at the same place as <paramref name="original"/>.</summary>
     public static Component Counterpart(Component original, SceneObject copyRoot)
     {
@@ -108,9 +215,10 @@ internal static class TemplateCloner
     {
         bool active = parentActive && o.ActiveSelf;
         o.SetActiveInHierarchyFlag(active);
-        foreach (var c in o.Transform.Children)
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            SetActiveFlags(c.SceneObject, active);
+            SetActiveFlags(children[i].SceneObject, active);
         }
     }
 
@@ -160,6 +268,211 @@ internal static class TemplateCloner
         copy.StartQueued = false;
         copy.Coroutines = null;
         copy.SetEnabledRaw(enabled);
+    }
+
+    // ---- Copying again in place, for reused pooled copies ------------------------------------------------
+
+    private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<object, object>>> ReuseCopiers = new();
+
+    /// <summary>
+    /// Compiles the in-place copy of every field of one type from a template's component (or record) into a
+    /// used copy: the same result as a member-wise copy plus the fix-up of a fresh copy, but lists, arrays
+    /// and records the copy already has are refilled rather than replaced, so reusing a copy allocates nothing
+    /// when its fields are of the usual kinds.
+    /// </summary>
+    private static Action<object, object, Dictionary<object, object>> BuildReuseCopier(Type type)
+    {
+        var srcObj = Expression.Parameter(typeof(object), "src");
+        var dstObj = Expression.Parameter(typeof(object), "dst");
+        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+        var s = Expression.Variable(type, "s");
+        var d = Expression.Variable(type, "d");
+        var body = new List<Expression>
+        {
+            Expression.Assign(s, Expression.Convert(srcObj, type)),
+            Expression.Assign(d, Expression.Convert(dstObj, type)),
+        };
+
+        var setValue = typeof(FieldInfo).GetMethod(nameof(FieldInfo.SetValue), new[] { typeof(object), typeof(object) })!;
+        for (var ty = type; ty != null && ty != typeof(Component) && ty != typeof(object); ty = ty.BaseType)
+        {
+            foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsDefined(typeof(KeepOnReuseAttribute), false))
+                {
+                    continue;
+                }
+
+                var ft = f.FieldType;
+                var sf = Expression.Field(s, f);
+                var df = Expression.Field(d, f);
+                Expression value;
+                if (f.IsDefined(typeof(NonSerializedAttribute), false))
+                {
+                    value = Expression.Default(ft);
+                }
+                else if (IsSharedOrPlain(f, ft))
+                {
+                    value = sf;
+                }
+                else if (typeof(EngineObject).IsAssignableFrom(ft))
+                {
+                    value = Expression.Convert(Expression.Call(typeof(TemplateCloner).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!, sf, map), ft);
+                }
+                else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>) && IsPlainElement(ft.GetGenericArguments()[0]))
+                {
+                    var m = typeof(TemplateCloner).GetMethod(nameof(RefillPlainList), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(ft.GetGenericArguments()[0]);
+                    value = Expression.Call(m, df, sf, map);
+                }
+                else if (ft.IsArray && ft.GetArrayRank() == 1 && IsPlainElement(ft.GetElementType()!))
+                {
+                    var m = typeof(TemplateCloner).GetMethod(nameof(RefillPlainArray), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(ft.GetElementType()!);
+                    value = Expression.Call(m, df, sf);
+                }
+                else if (ft.IsValueType)
+                {
+                    // A struct holding references: copied as a fresh copy would (rare, and it boxes).
+                    value = Expression.Convert(Expression.Call(typeof(TemplateCloner).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!, Expression.Convert(sf, typeof(object)), map), ft);
+                }
+                else
+                {
+                    value = Expression.Convert(Expression.Call(typeof(TemplateCloner).GetMethod(nameof(ReuseValue), BindingFlags.NonPublic | BindingFlags.Static)!,
+                        Expression.Convert(df, typeof(object)), Expression.Convert(sf, typeof(object)), map), ft);
+                }
+
+                if (f.IsInitOnly)
+                {
+                    body.Add(Expression.Call(Expression.Constant(f), setValue, dstObj, Expression.Convert(value, typeof(object))));
+                }
+                else
+                {
+                    body.Add(Expression.Assign(df, value));
+                }
+            }
+        }
+
+        var block = Expression.Block(new[] { s, d }, body);
+        return Expression.Lambda<Action<object, object, Dictionary<object, object>>>(block, srcObj, dstObj, map).Compile();
+    }
+
+    private static bool IsSharedOrPlain(FieldInfo f, Type ft) =>
+        f.IsDefined(typeof(SharedReferenceAttribute), true) || ft.IsDefined(typeof(SharedReferenceAttribute), true) || ft == typeof(string) || ft == typeof(Type)
+        || ft.IsPrimitive || ft.IsEnum || typeof(IAsset).IsAssignableFrom(ft) || (ft.IsValueType && !HasReferenceFields(ft));
+
+    private static List<T>? RefillPlainList<T>(List<T>? dst, List<T>? src, Dictionary<object, object> map)
+    {
+        if (src == null)
+        {
+            return null;
+        }
+
+        if (dst == null || ReferenceEquals(dst, src) || dst.GetType() != typeof(List<T>) || src.GetType() != typeof(List<T>))
+        {
+            return CopyPlainList(src, map);
+        }
+
+        dst.Clear();
+        dst.AddRange(src);
+        return dst;
+    }
+
+    private static T[]? RefillPlainArray<T>(T[]? dst, T[]? src)
+    {
+        if (src == null || src.Length == 0)
+        {
+            return src;
+        }
+
+        if (dst == null || ReferenceEquals(dst, src) || dst.Length != src.Length)
+        {
+            return (T[])src.Clone();
+        }
+
+        Array.Copy(src, dst, src.Length);
+        return dst;
+    }
+
+    /// <summary>The in-place counterpart of <see cref="CopyValue"/>: reuses <paramref name="dst"/> where it has the same shape.</summary>
+    private static object? ReuseValue(object? dst, object? src, Dictionary<object, object> map)
+    {
+        switch (src)
+        {
+            case null:
+                return null;
+            case string or Type or IAsset or Runtime:
+                return src;
+            case EngineObject eo:
+                return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case Delegate:
+                return CopyValue(src, map);
+        }
+
+        var type = src.GetType();
+        if (type.IsValueType || type.IsDefined(typeof(SharedReferenceAttribute), true))
+        {
+            return CopyValue(src, map);
+        }
+
+        if (dst == null || ReferenceEquals(dst, src) || dst.GetType() != type)
+        {
+            return CopyValue(src, map);
+        }
+
+        if (src is Array sa)
+        {
+            var da = (Array)dst;
+            if (da.Length != sa.Length)
+            {
+                return CopyValue(src, map);
+            }
+
+            if (IsPlainElement(type.GetElementType()!))
+            {
+                Array.Copy(sa, da, sa.Length);
+            }
+            else
+            {
+                for (int i = 0; i < sa.Length; i++)
+                {
+                    da.SetValue(ReuseValue(da.GetValue(i), sa.GetValue(i), map), i);
+                }
+            }
+
+            return da;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var sl = (IList)src;
+            var dl = (IList)dst;
+            bool plain = IsPlainElement(type.GetGenericArguments()[0]);
+            if (dl.Count == sl.Count)
+            {
+                for (int i = 0; i < sl.Count; i++)
+                {
+                    dl[i] = plain ? sl[i] : ReuseValue(dl[i], sl[i], map);
+                }
+            }
+            else
+            {
+                dl.Clear();
+                for (int i = 0; i < sl.Count; i++)
+                {
+                    dl.Add(plain ? sl[i] : CopyValue(sl[i], map));
+                }
+            }
+
+            return dl;
+        }
+
+        if (src is IEnumerable)
+        {
+            return src;
+        }
+
+        // A plain record: copied again field by field into the one the copy has.
+        ReuseCopiers.GetOrAdd(type, BuildReuseCopier)(src, dst, map);
+        return dst;
     }
 
     private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<object, object>>> Copiers = new();

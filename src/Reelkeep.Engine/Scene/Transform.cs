@@ -93,12 +93,6 @@ public sealed class Transform : Component
         set => LocalRotation = EngineMath.Euler(value);
     }
 
-    public Vector3 EulerAngles
-    {
-        get => EngineMath.ToEuler(Rotation);
-        set => Rotation = EngineMath.Euler(value);
-    }
-
     public Vector3 Position
     {
         get
@@ -192,22 +186,11 @@ public sealed class Transform : Component
         Rotation = rotation;
     }
 
-    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        localPosition = position;
-        localRotation = Quaternion.Normalize(rotation);
-        MarkDirty();
-    }
-
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorldMatrix);
 
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
 
-    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, LocalToWorldMatrix);
-
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocalMatrix);
-
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
 
     /// <summary>Turns the transform so that its forward axis points at <paramref name="worldPosition"/>.</summary>
     public void LookAt(Vector3 worldPosition) => Rotation = EngineMath.LookRotation(worldPosition - Position, EngineMath.Up);
@@ -254,8 +237,6 @@ public sealed class Transform : Component
         return false;
     }
 
-    public int GetSiblingIndex() => parent == null ? SceneObject.RootIndex() : parent.children.IndexOf(this);
-
     public void SetSiblingIndex(int index)
     {
         if (parent == null)
@@ -267,10 +248,6 @@ public sealed class Transform : Component
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
         SceneObject.Runtime?.NotifyHierarchyChanged();
     }
-
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Re-parents this transform; with <paramref name="worldPositionStays"/> its world pose is kept.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
@@ -373,6 +350,9 @@ public sealed class Transform : Component
         children.Add(child);
         child.MarkDirty();
     }
+
+    /// <summary>Room for <paramref name="n"/> children, so that parenting up to that many allocates nothing.</summary>
+    internal void ReserveChildren(int n) => children.EnsureCapacity(n);
 
     internal void CopyLocalsFrom(Transform src)
     {

@@ -13,9 +13,6 @@ public sealed class Tilemap : Component
 
     public Vector3Int Size { get; set; }
 
-    /// <summary>Number of cells that hold a tile, wherever they are.</summary>
-    public int TileCount => cells.Count;
-
     public TileBase? GetTile(Vector3Int position) => cells.TryGetValue(position, out var t) ? t : null;
 
     public T? GetTile<T>(Vector3Int position)
@@ -34,13 +31,6 @@ public sealed class Tilemap : Component
 
         cells[position] = tile;
         GrowBoundsTo(position);
-    }
-
-    public void ClearAllTiles()
-    {
-        cells.Clear();
-        Origin = Vector3Int.Zero;
-        Size = Vector3Int.Zero;
     }
 
     /// <summary>Fits the bounds tightly around the cells that hold a tile (empty bounds when there is none).</summary>

@@ -5,7 +5,10 @@ public sealed class TweenRunner
 {
     private readonly List<Tween> active = new();
     private readonly List<Tween> added = new();
+    private readonly Stack<Tween> free = new();
     private bool updating;
+
+    internal Tween Rent() => free.Count > 0 ? free.Pop() : new Tween(0f);
 
     public int Count => active.Count + added.Count;
 
@@ -45,6 +48,11 @@ public sealed class TweenRunner
                 if (alive)
                 {
                     active[w++] = t;
+                }
+                else if (t.Recyclable)
+                {
+                    t.Recycle();
+                    free.Push(t);
                 }
             }
 

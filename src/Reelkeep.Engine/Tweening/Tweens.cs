@@ -1,4 +1,5 @@
 using System.Numerics;
+using Reelkeep.Engine.UI;
 
 namespace Reelkeep.Engine;
 
@@ -34,6 +35,41 @@ public static class Tweens
         var t = Tween.ForCall(delay, call).SetUpdate(ignoreTimeScale);
         Runtime.Current.Tweens.Add(t);
         return t;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="call"/>(<paramref name="a"/>, <paramref name="b"/>, <paramref name="n"/>) after
+    /// <paramref name="delay"/> seconds, like <see cref="DelayedCall(float, Action, bool)"/> but with no handle and
+    /// on reused storage: with a static delegate, a steady stream of calls allocates nothing.
+    /// </summary>
+    public static void DelayedCall(float delay, Action<object?, object?, int> call, object? a, object? b, int n, bool ignoreTimeScale = false)
+    {
+        var runner = Runtime.Current.Tweens;
+        var t = runner.Rent();
+        t.InitStateCall(delay, call, a, b, n, ignoreTimeScale);
+        runner.Add(t);
+    }
+
+    /// <summary>
+    /// Tweens <paramref name="rt"/>'s anchored position to <paramref name="end"/> on game time, then calls
+    /// <paramref name="complete"/>(<paramref name="state"/>); no handle, reused storage. The call comes even if the
+    /// image went meanwhile; the tween stops moving an image that was parked or spawned again.
+    /// </summary>
+    public static void MoveAnchored(RectTransform rt, Vector2 end, float duration, Ease ease, Action<object?>? complete, object? state)
+    {
+        var runner = Runtime.Current.Tweens;
+        var t = runner.Rent();
+        t.InitAnchored(rt, end, duration, ease, complete, state);
+        runner.Add(t);
+    }
+
+    /// <summary>Tweens <paramref name="image"/>'s fill amount to <paramref name="end"/> on game time; no handle, reused storage.</summary>
+    public static void FillAmount(Image image, float end, float duration, Ease ease)
+    {
+        var runner = Runtime.Current.Tweens;
+        var t = runner.Rent();
+        t.InitFill(image, end, duration, ease);
+        runner.Add(t);
     }
 
     public static int Kill(object targetOrId, bool complete = false) => Runtime.Current.Tweens.Kill(targetOrId, complete);

@@ -9,6 +9,11 @@ public sealed class Button : Behaviour
 {
     public bool Interactable = true;
 
+    /// <summary>Told of every click of every button, before the button's own callbacks (the game's click sound).</summary>
+    public static Action<Button>? AnyClick;
+
+    static Button() => EngineReset.Register(static () => AnyClick = null);
+
     public SceneEvent OnClick = new();
 
     public ButtonTints Tints = ButtonTints.Default;
@@ -50,6 +55,7 @@ public sealed class Button : Behaviour
             return false;
         }
 
+        AnyClick?.Invoke(this);
         OnClick.Invoke();
         return true;
     }

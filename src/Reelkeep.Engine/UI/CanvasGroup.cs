@@ -18,7 +18,4 @@ public sealed class CanvasGroup : Behaviour
     public bool Interactable = true;
 
     public bool BlocksRaycasts = true;
-
-    /// <summary>Whether this group and every enabled group above it let input through.</summary>
-    public bool IsInteractableInHierarchy() => UITree.GroupsAllowInput(SceneObject);
 }

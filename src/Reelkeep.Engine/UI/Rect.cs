@@ -19,8 +19,6 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 
     public float YMax => Y + Height;
 
-    public static Rect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-
     /// <summary>Inclusive of the minimum edges, exclusive of the maximum ones, so neighbouring rects never both claim a point.</summary>
     public bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
 

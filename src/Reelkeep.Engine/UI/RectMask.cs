@@ -14,16 +14,6 @@ public sealed class RectMask : Behaviour
     /// <summary>Width of the soft edge, horizontal and vertical, in the mask's own units.</summary>
     public Vector2Int Softness;
 
-    /// <summary>The clip rect in screen pixels, origin bottom-left, y up.</summary>
-    public Rect ClipRect
-    {
-        get
-        {
-            var rt = SceneObject.GetComponent<RectTransform>();
-            return rt == null ? Rect.Empty : ClipOf(rt);
-        }
-    }
-
     /// <summary>The soft edge widths in screen pixels.</summary>
     public Vector2 SoftnessPixels
     {

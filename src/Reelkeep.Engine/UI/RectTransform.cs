@@ -85,9 +85,6 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>Bumped by every change of this element's own layout values.</summary>
-    public int LayoutVersion => version;
-
     /// <summary>The rect in screen pixels, origin bottom-left, y up.</summary>
     public Rect WorldRect
     {
@@ -128,16 +125,6 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>Screen pixels per unit of the children's layout.</summary>
-    public Vector2 ChildUnitScale
-    {
-        get
-        {
-            Refresh();
-            return childUnits;
-        }
-    }
-
     /// <summary>Anchors at both corners of the parent, the given margins in the parent's units.</summary>
     public void SetStretch(float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
     {
@@ -165,8 +152,6 @@ public sealed class RectTransform : Component
 
     /// <summary>The nearest ancestor rect transform (skipping none: a non-UI object in between ends the chain).</summary>
     public RectTransform? ParentRect => Transform.Parent?.SceneObject.GetComponent<RectTransform>();
-
-    internal int Stamp => stamp;
 
     internal void Refresh()
     {

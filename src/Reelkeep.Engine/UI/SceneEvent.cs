@@ -48,8 +48,6 @@ public sealed class SceneEvent
         }
     }
 
-    public void RemoveAllListeners() => Entries.Clear();
-
     public void Invoke()
     {
         // Entries added by a callback wait for the next invocation.

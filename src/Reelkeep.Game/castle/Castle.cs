@@ -17,21 +17,11 @@ public class Castle : SingletonBehaviour<Castle>
 
     public ParticleSystem? HealParticle;
 
-    [NonSerialized] private Action<GameState, GameState>? onPreChange;
+    [NonSerialized] private GameStateListener? stateListener;
 
-    protected override void OnEnable()
-    {
-        onPreChange ??= OnGameStatePreChange;
-        Messenger<GameState, GameState>.AddListener(Message.PreGameStateChange, onPreChange);
-    }
+    protected override void OnEnable() => (stateListener ??= new(OnGameStatePreChange)).Listen();
 
-    protected override void OnDisable()
-    {
-        if (onPreChange != null)
-        {
-            Messenger<GameState, GameState>.RemoveListener(Message.PreGameStateChange, onPreChange);
-        }
-    }
+    protected override void OnDisable() => stateListener?.StopListening();
 
     public void OnGameStatePreChange(GameState newGameState, GameState previousGameState)
     {
@@ -66,7 +56,8 @@ public class Castle : SingletonBehaviour<Castle>
     private void SetCastleHealth()
     {
         int stored = GameManager.instance.Progress.CurrentCastleHP;
-        CurrentHP = stored > 0 ? stored : CurrentMaxHP;
+        // Never above the maximum, whatever a hand-edited save says.
+        CurrentHP = stored > 0 ? Math.Min(stored, CurrentMaxHP) : CurrentMaxHP;
         GUIGameplayController.instance.UpdateCastleHealth(CurrentHP, CurrentMaxHP);
     }
 
@@ -86,6 +77,11 @@ public class Castle : SingletonBehaviour<Castle>
             GameManager.instance.OnLevelLose();
         }
 
+        if (damage > 0 && CurrentHP > 0)
+        {
+            GameAudio.Play(SoundId.CastleHit);
+        }
+
         CurrentHP = Math.Max(CurrentHP - damage, 0);
         GUIGameplayController.instance.UpdateCastleHealthWithAnim(CurrentHP, CurrentMaxHP);
     }
@@ -93,6 +89,7 @@ public class Castle : SingletonBehaviour<Castle>
     public void HealCastle()
     {
         CurrentHP = Math.Min(CurrentHP + CurrentMaxHP / 2, CurrentMaxHP);
+        GameAudio.Play(SoundId.CastleHeal);
         GUIGameplayController.instance.UpdateCastleHealth(CurrentHP, CurrentMaxHP);
         if (HealParticle.IsAlive())
         {

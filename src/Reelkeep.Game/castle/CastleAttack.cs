@@ -25,6 +25,9 @@ public class CastleAttack : SingletonBehaviour<CastleAttack>
     public List<float> angleOffsets = new();
 
     public bool IsShooting;
+
+    /// <summary>The most volleys one frame fires, however short the delay.</summary>
+    public const int MaxVolleysPerFrame = 8;
     private float shootingTimer;
     private float currentFireDelay = 1f;
     private Vector3 capsuleCastPoint1 = new(0, -10, 0);
@@ -37,7 +40,7 @@ public class CastleAttack : SingletonBehaviour<CastleAttack>
     [NonSerialized] private List<EnemyUnit>? closest;
     [NonSerialized] private List<float>? closestKeys;
     [NonSerialized] private List<EnemyUnit>? targets;
-    [NonSerialized] private Action<GameState, GameState>? onPreChange;
+    [NonSerialized] private GameStateListener? stateListener;
 
     public int TowerCount => AllTowers.Count;
 
@@ -52,19 +55,9 @@ public class CastleAttack : SingletonBehaviour<CastleAttack>
 
     protected override void Start() => IsShooting = true;
 
-    protected override void OnEnable()
-    {
-        onPreChange ??= OnGameStatePreChange;
-        Messenger<GameState, GameState>.AddListener(Message.PreGameStateChange, onPreChange);
-    }
+    protected override void OnEnable() => (stateListener ??= new(OnGameStatePreChange)).Listen();
 
-    protected override void OnDisable()
-    {
-        if (onPreChange != null)
-        {
-            Messenger<GameState, GameState>.RemoveListener(Message.PreGameStateChange, onPreChange);
-        }
-    }
+    protected override void OnDisable() => stateListener?.StopListening();
 
     public void OnGameStatePreChange(GameState newGameState, GameState previousGameState)
     {
@@ -111,7 +104,8 @@ public class CastleAttack : SingletonBehaviour<CastleAttack>
         var template = AssetsConfiguration.instance.Tower_Template;
         for (int i = 0; i < missing && template.IsAlive(); i++)
         {
-            var tower = SceneObject.Instantiate(template, towerPositions[i], Quaternion.Identity, TowersHolder.IsAlive() ? TowersHolder : null);
+            // From the tower template's pool: a world change removes the ring and lays a new one.
+            var tower = SceneObject.Spawn(template, towerPositions[i], Quaternion.Identity, TowersHolder.IsAlive() ? TowersHolder : null);
             AllTowers.Add(tower);
         }
 
@@ -127,7 +121,7 @@ public class CastleAttack : SingletonBehaviour<CastleAttack>
 
     private void CalculateTowerPositionsOnCircle(int numberOfTowers)
     {
-        towerPositions = new List<Vector3>(numberOfTowers);
+        towerPositions.Clear();
         float step = 0f;
         float start = 0f;
         if (numberOfTowers >= 2)
@@ -166,10 +160,19 @@ public class CastleAttack : SingletonBehaviour<CastleAttack>
 
         // A long frame fires several volleys; the remainder carries over. A delay of 0 or less would never
         // let the loop end, so such a delay fires nothing.
+        int volleys = 0;
         while (currentFireDelay > 0f && shootingTimer > currentFireDelay)
         {
             shootingTimer -= currentFireDelay;
             ShootFromAllTowers();
+
+            // Far above any rate the skills reach; past it the rest of the frame's time is let go rather than
+            // fired in hundreds of volleys (and log lines) a frame.
+            if (++volleys == MaxVolleysPerFrame)
+            {
+                shootingTimer = MathF.Min(shootingTimer, currentFireDelay);
+                break;
+            }
         }
     }
 

@@ -13,7 +13,7 @@ public class CastleDamage : Behaviour
     public LayerMask layerMask = LayerMask.FromLayers(Layers.ENEMY_INT);
 
     private Castle? castle;
-    private float lastDamageTime;
+    private double lastDamageTime;
     private Vector3 capsuleCastPoint1 = new(0, -10, 0);
     private Vector3 capsuleCastPoint2 = new(0, 10, 0);
 
@@ -28,7 +28,7 @@ public class CastleDamage : Behaviour
             return;
         }
 
-        float now = Time.GameTime;
+        double now = Time.GameTime;
         if (now >= lastDamageTime + GameplayConfiguration.instance.CastleDamageDelay)
         {
             DamageTick();

@@ -27,6 +27,12 @@ public class Projectile : Behaviour
     public SceneObject? HitParticle;
     public TrailRenderer? TrailRenderer;
 
+    // Enemies come from a pool: the target is the one aimed at only while its scene object has not been
+    // parked and spawned again since.
+    private int targetIncarnation;
+
+    private static readonly Action<Projectile> DestroyMeCall = static p => p.DestroyMe();
+
     /// <summary>The point the projectile flies to.</summary>
     public Vector3 AimPoint => targetLastKnownPos;
 
@@ -35,9 +41,13 @@ public class Projectile : Behaviour
 
     public float DistanceTravelled => distanceTravelled;
 
-    public void Shoot(EnemyUnit eu, float arc)
+    public void Shoot(EnemyUnit eu, float arc) => Shoot(eu, arc, eu.SceneObject.Incarnation);
+
+    /// <summary>Shoots at <paramref name="eu"/> as it was at <paramref name="incarnation"/> (a delayed shot of a tower).</summary>
+    internal void Shoot(EnemyUnit eu, float arc, int incarnation)
     {
         Target = eu;
+        targetIncarnation = incarnation;
         targetHitOffset = new Vector3(0f, Rng.Range(0f, eu.unitHeight), 0f);
         ArcFactor = arc;
         if (TrailRenderer.IsAlive())
@@ -95,22 +105,35 @@ public class Projectile : Behaviour
         }
 
         var next = currentFlatPosition + new Vector3(0f, heightOffset, 0f);
-        Transform.SetPositionAndRotation(next, EngineMath.LookRotation(next - previousArcPosition, EngineMath.Up));
+        var heading = next - previousArcPosition;
+
+        // Standing still (the game is paused): no direction to look along, so the arrow keeps its heading.
+        if (heading.LengthSquared() > 1e-12f)
+        {
+            Transform.SetPositionAndRotation(next, EngineMath.LookRotation(heading, EngineMath.Up));
+        }
+        else
+        {
+            Transform.Position = next;
+        }
+
         previousArcPosition = next;
     }
 
-    private bool TargetAlive() => Target.IsAlive() && !Target.IsDead;
+    private bool TargetAlive() => Target.IsAlive() && Target.SceneObject.Incarnation == targetIncarnation && !Target.IsDead;
 
     private void Arrive()
     {
         if (TargetAlive() && Target!.Enabled)
         {
+            // The hit is heard before the death it may cause.
+            GameAudio.Play(SoundId.ArrowHit, Transform.Position);
             Target.OnHit(Damage);
             OnHit();
         }
         else
         {
-            this.Invoke(DestroyMe, LifeTimeAfterHit);
+            this.Invoke(DestroyMeCall, LifeTimeAfterHit);
         }
 
         Enabled = false;
@@ -129,8 +152,9 @@ public class Projectile : Behaviour
             Transform.SetParent(Target.Transform, true);
         }
 
-        this.Invoke(DestroyMe, LifeTimeAfterHit);
+        this.Invoke(DestroyMeCall, LifeTimeAfterHit);
     }
 
+    // Back to the pool of its template (or gone, for one made from a template by hand).
     private void DestroyMe() => SceneObject.Destroy(SceneObject);
 }

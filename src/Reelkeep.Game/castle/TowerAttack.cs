@@ -30,14 +30,13 @@ public class TowerAttack : Behaviour
 
     protected override void Awake()
     {
-        FirerateVisuals = new List<List<SceneObject>>
-        {
-            Firerate1Visuals,
-            Firerate2Visuals,
-            Firerate3Visuals,
-            Firerate4Visuals,
-            Firerate5Visuals,
-        };
+        // Refilled rather than replaced: a tower taken again from its pool keeps its list.
+        FirerateVisuals.Clear();
+        FirerateVisuals.Add(Firerate1Visuals);
+        FirerateVisuals.Add(Firerate2Visuals);
+        FirerateVisuals.Add(Firerate3Visuals);
+        FirerateVisuals.Add(Firerate4Visuals);
+        FirerateVisuals.Add(Firerate5Visuals);
     }
 
     public void ShootAt(EnemyUnit enemyUnit)
@@ -50,21 +49,31 @@ public class TowerAttack : Behaviour
         }
 
         // Later projectiles are made when they fire, with the template and damage in force then, on real time.
-        Tweens.DelayedCall(SecondShotDelay, () => InstantiateProjectile(enemyUnit), true);
+        // The enemy's incarnation goes along: a pooled enemy spawned again meanwhile is not the one aimed at.
+        int incarnation = enemyUnit.SceneObject.Incarnation;
+        Tweens.DelayedCall(SecondShotDelay, DelayedShot, this, enemyUnit, incarnation, true);
         if (m == 2)
         {
             return;
         }
 
-        Tweens.DelayedCall(ThirdShotDelay, () => InstantiateProjectile(enemyUnit), true);
+        Tweens.DelayedCall(ThirdShotDelay, DelayedShot, this, enemyUnit, incarnation, true);
     }
 
-    private void InstantiateProjectile(EnemyUnit enemyUnit)
+    private static readonly Action<object?, object?, int> DelayedShot =
+        static (tower, enemy, incarnation) => ((TowerAttack)tower!).InstantiateProjectile((EnemyUnit)enemy!, incarnation);
+
+    private void InstantiateProjectile(EnemyUnit enemyUnit) => InstantiateProjectile(enemyUnit, enemyUnit.SceneObject.Incarnation);
+
+    private void InstantiateProjectile(EnemyUnit enemyUnit, int incarnation)
     {
         var template = AssetsConfiguration.instance.GetProjecticleTemplate();
         var at = ProjectileSpawnPoint != null ? ProjectileSpawnPoint.Position : Transform.Position;
-        var projectile = SceneObject.Instantiate(template, at, System.Numerics.Quaternion.Identity);
-        projectile.Shoot(enemyUnit, 0.5f);
+
+        // From the template's pool: shots come many times a second, and a landed arrow goes back to it.
+        var projectile = SceneObject.Spawn(template, at, System.Numerics.Quaternion.Identity);
+        GameAudio.Play(SoundId.TowerShot, at);
+        projectile.Shoot(enemyUnit, 0.5f, incarnation);
     }
 
     public void UpdateSkillVisuals()

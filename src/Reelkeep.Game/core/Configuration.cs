@@ -21,9 +21,16 @@ public abstract class Configuration : DataAsset
     /// <summary>The first asset of <paramref name="type"/> under "_Configuration" if that is a configuration type, else null.</summary>
     public static Configuration? Load(Type type)
     {
-        if (!typeof(Configuration).IsAssignableFrom(type) || type.IsAbstract)
+        if (!typeof(Configuration).IsAssignableFrom(type))
         {
             return null;
+        }
+
+        // An abstract type (Configuration itself): the first asset whose declared type derives from it.
+        if (type.IsAbstract)
+        {
+            var all = Resources.LoadAll(Folder, type);
+            return all.Count > 0 ? (Configuration)all[0] : null;
         }
 
         // Through the typed load, so that files without a declared type are matched by their members as usual.

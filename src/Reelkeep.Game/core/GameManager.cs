@@ -19,6 +19,9 @@ public class GameManager : SingletonBehaviour<GameManager>
     public int PhysicsFrameCount;
     private bool firstOnAppStart = true;
 
+    // True from a level start until the level is in play: a second start meanwhile is refused.
+    [NonSerialized] private bool levelStarting;
+
     public GameState GameState
     {
         get => _gameState;
@@ -75,11 +78,58 @@ public class GameManager : SingletonBehaviour<GameManager>
         UpdateProgress();
     }
 
-    public void StartLevel() => StartCoroutine(StartLevelRoutine());
+    public void StartLevel() => TryStartLevel();
 
-    public void RestartLevel() => StartCoroutine(StartLevelRoutine());
+    public void RestartLevel() => TryStartLevel();
 
-    public void GoToMenu() => StartCoroutine(GoToMenuRoutine());
+    /// <summary>
+    /// Starts the level-start routine unless a level is already starting or in play: every button, key and
+    /// screen goes through here, so one press can never start a level twice.
+    /// </summary>
+    public bool TryStartLevel()
+    {
+        if (levelStarting || _gameState is GameState.PreGameplay or GameState.Gameplay or GameState.PostGameplay)
+        {
+            Log.Info($"StartLevel refused: a level is already {(_gameState == GameState.Gameplay ? "in play" : "starting")}");
+            return false;
+        }
+
+        levelStarting = true;
+        StartCoroutine(StartLevelRoutine());
+        return true;
+    }
+
+    /// <summary>
+    /// Back to the menu, at once. A level in play is abandoned: its waves stop and its enemies go before the
+    /// state leaves play, so the empty field is never taken for a win; nothing is saved and nothing counts
+    /// as won or lost. Refused while a level is starting.
+    /// </summary>
+    public void GoToMenu()
+    {
+        switch (_gameState)
+        {
+            case GameState.Menu:
+                return;
+            case GameState.PreGameplay:
+                Log.Info("GoToMenu refused: a level is starting");
+                return;
+            case GameState.Gameplay:
+                AbandonLevel();
+                break;
+        }
+
+        // The celebration of a win stays on the win screen.
+        SetWinParticles(false);
+        GameState = GameState.Menu;
+    }
+
+    private void AbandonLevel()
+    {
+        WaveManager.instance.DestroyAllEnemies();
+        // The towers stop and the castle keeps the hit points it has: leaving does not heal it.
+        GameState = GameState.PostGameplay;
+        Log.Info("Level abandoned: " + Progress.Level.ToString(CultureInfo.InvariantCulture));
+    }
 
     public void OnPostGameplay() => GameState = GameState.PostGameplay;
 
@@ -90,12 +140,13 @@ public class GameManager : SingletonBehaviour<GameManager>
     /// </summary>
     public IEnumerator StartLevelRoutine()
     {
+        levelStarting = true;
         GameState = GameState.PreGameplay;
         SetWinParticles(false);
 
-        // A restart of a level whose number is due for a new world changes the world again: the test only
-        // looks at the level number.
-        if (IsWorldChangeDue() && !firstOnAppStart)
+        // The world changes once, when the player first plays a level of the next world; a retry of that
+        // level, or a start after a relaunch, finds the stored world already caught up.
+        if (IsWorldChangeDue())
         {
             var world = WorldManager.instance;
             world.ChangeWorld();
@@ -119,22 +170,21 @@ public class GameManager : SingletonBehaviour<GameManager>
             yield return WaitForEndOfFrame.Instance;
         }
 
+        levelStarting = false;
         GameState = GameState.Gameplay;
         Progress.globalLevelDoneCount++;
         PublisherAnalytics.Sdk.LevelStart(Progress.Level.ToString(CultureInfo.InvariantCulture));
     }
 
-    // A world length that is not positive is read as "one world forever" rather than a division by zero.
+    /// <summary>
+    /// Whether the level about to be played lies in a later world than the one shown: its world is the level
+    /// number divided by the world length, and the stored counter holds how many world changes were made.
+    /// A world length that is not positive is read as "one world forever" rather than a division by zero.
+    /// </summary>
     private bool IsWorldChangeDue()
     {
         int n = GameplayConfiguration.instance.NumberOfLevelsToNewWorld;
-        return n > 0 && Progress.Level % n == 0;
-    }
-
-    private IEnumerator GoToMenuRoutine()
-    {
-        yield return null;
-        GameState = GameState.Menu;
+        return n > 0 && Progress.Level / n > Progress.currentEnviro;
     }
 
     public void OnLevelWin()
@@ -169,7 +219,11 @@ public class GameManager : SingletonBehaviour<GameManager>
         GameState = GameState.GameOverLose;
     }
 
-    public void UpdateProgress() => PlayerProgressHelper.SavePlayerProgress(Progress);
+    /// <summary>
+    /// Saves the progress. A save that cannot be written (disk full, the folder unwritable) leaves the old file
+    /// as it was and the game going: the player is told once, every failure is logged, and the next save tries again.
+    /// </summary>
+    public void UpdateProgress() => PlayerProgressHelper.TrySavePlayerProgress(Progress, out _);
 
     /// <summary>Level lists by the level number modulo 3 (fixed, whatever the world length), then one at random.</summary>
     private void LoadLevel()

@@ -58,12 +58,14 @@ public static class MessengerInternal
         var copy = list.Count == 0 ? Array.Empty<T>() : new T[list.Count];
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not T typed)
+            // The exact type, as adding compares it: delegate variance would let an Action<object> listener
+            // pass for an Action<string> broadcaster.
+            if (list[i].GetType() != typeof(T))
             {
                 throw CreateBroadcastSignatureException(eventType);
             }
 
-            copy[i] = typed;
+            copy[i] = (T)list[i];
         }
 
         return copy;

@@ -34,7 +34,8 @@ public class PlayerProgress
 
     public int NextGUILevel => Level + 2;
 
-    public void AddCoins(int newCoins) => coins += newCoins;
+    /// <summary>Adds coins; the count saturates at the 32-bit limits instead of wrapping round.</summary>
+    public void AddCoins(int newCoins) => coins = (int)Math.Clamp((long)coins + newCoins, int.MinValue, int.MaxValue);
 
     public void SpendCoins(int c) => coins = Math.Max(coins - c, 0);
 
@@ -49,6 +50,39 @@ public class PlayerProgress
         HealthUpgades = 0;
         MaxHealthUpgrades = 0;
     }
+
+    /// <summary>Whether picks of a skill of <paramref name="type"/> are counted in one of the upgrade counters.</summary>
+    public static bool HasUpgradeCounter(SkillType type) => type is SkillType.Range or SkillType.Firerate or SkillType.Damage
+        or SkillType.Towers or SkillType.Multishot or SkillType.FrontArrow or SkillType.Health or SkillType.MaxHealth;
+
+    /// <summary>The counter that picks of a skill of <paramref name="type"/> go to; see <see cref="HasUpgradeCounter"/>.</summary>
+    public ref int UpgradeCounter(SkillType type)
+    {
+        switch (type)
+        {
+            case SkillType.Range:
+                return ref RangeUpgades;
+            case SkillType.Firerate:
+                return ref FirerateUpgades;
+            case SkillType.Damage:
+                return ref DamageUpgades;
+            case SkillType.Towers:
+                return ref TowersUpgrades;
+            case SkillType.Multishot:
+                return ref MultishotUpgades;
+            case SkillType.FrontArrow:
+                return ref FrontArrowsUpgrades;
+            case SkillType.Health:
+                return ref HealthUpgades;
+            case SkillType.MaxHealth:
+                return ref MaxHealthUpgrades;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(type), type, "Skills of this type have no upgrade counter.");
+        }
+    }
+
+    /// <summary>The picks counted for <paramref name="type"/>; 0 for a type without a counter.</summary>
+    public int UpgradeCount(SkillType type) => HasUpgradeCounter(type) ? UpgradeCounter(type) : 0;
 
     public void FillData() => appQuitDateTime = QuitDateTime(appQuitTime);
 

@@ -14,7 +14,9 @@ public class GUICanvasGroupAnimator : Behaviour
     {
         if (viewCG.IsNullOrDestroyed())
         {
-            viewCG = GetComponentInChildren<CanvasGroup>();
+            // Inactive ones too: when the object is activated together with its children, this runs before the
+            // children count as active.
+            viewCG = GetComponentInChildren<CanvasGroup>(includeInactive: true);
         }
 
         viewGO = viewCG?.SceneObject;

@@ -14,8 +14,6 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     /// <summary>Pause between a pick (or a spin's start) and what follows it, on real time.</summary>
     private const float SpinDelay = 0.3f;
 
-    private const int DrawListMinimum = 8;
-
     public CanvasGroup? CastleHealthCG;
     public Image? CastleHPFill;
     public List<GUISkillButton> AllSkillButtons = new();
@@ -23,7 +21,6 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     public GUISkillButton? Column2_LastSkillButton;
     public GUISkillButton? Column3_LastSkillButton;
     public SlotMachineAnimation? SlotMachineAnimation;
-    private List<SkillSO> allAvailableSkills = new();
     public List<GUISkillPanel> allSkillSlots = new();
     private int visibleSlots;
     public Text? CoinsText;
@@ -31,14 +28,37 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     public Vector2 CoinEndPos;
     private Camera? camera;
 
+    /// <summary>The hit points written over the health bar ("143 / 200").</summary>
+    public Text? CastleHPText;
+
+    /// <summary>The coin counter's icon, where flying coins land; without it they aim at the fixed corner point.</summary>
+    public RectTransform? CoinTarget;
+
     [NonSerialized] private bool started;
-    [NonSerialized] private int coinEndWidth;
-    [NonSerialized] private int coinEndHeight;
-    private int[] recorded = new int[3];
-    private SkillSO[] moved = new SkillSO[3];
+    [NonSerialized] private SkillDrawList<SkillSO>? draws;
+
+    private SkillDrawList<SkillSO> Draws => draws ??= new SkillDrawList<SkillSO>();
+    [NonSerialized] private int castleHP;
+    [NonSerialized] private int castleMaxHP;
+    [NonSerialized] private int coinsDropped;
+
+    /// <summary>Raised after each pick has been applied and counted.</summary>
+    [field: NonSerialized]
+    public event Action<SkillSO>? SkillPicked;
+
+    /// <summary>The castle's hit points as the health bar last showed them.</summary>
+    public int CastleHP => castleHP;
+
+    public int CastleMaxHP => castleMaxHP;
+
+    /// <summary>Coins sent flying since start-up (each lands and counts once).</summary>
+    public int CoinsDropped => coinsDropped;
+
+    /// <summary>What a pick of <paramref name="skill"/> would do now, for the castle as the bar last showed it.</summary>
+    public SkillEffect EffectOf(SkillSO skill) => SkillEffect.Of(skill, GameManager.instance.Progress, castleHP, castleMaxHP);
 
     /// <summary>The live draw list (tests arrange it; nothing else should write it).</summary>
-    internal List<SkillSO> DrawList => allAvailableSkills;
+    internal List<SkillSO> DrawList => Draws.Entries;
 
     public int VisibleSlots => visibleSlots;
 
@@ -71,7 +91,7 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     public void RandomizeSkills()
     {
         SlotMachineAnimation?.PlaySlotAnimation();
-        Tweens.DelayedCall(SpinDelay, RandomizeLastThreeButtons, ignoreTimeScale: true);
+        Tweens.DelayedCall(SpinDelay, static (hud, _, _) => ((GUIGameplayController)hud!).RandomizeLastThreeButtons(), this, null, 0, ignoreTimeScale: true);
     }
 
     // A bare scene without the skill configuration spins an empty machine instead of failing.
@@ -82,12 +102,7 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     /// <summary>A fresh shuffled copy of the weighted pool.</summary>
     public void SetSkillList()
     {
-        allAvailableSkills = new List<SkillSO>(Pool);
-        for (int n = allAvailableSkills.Count; n >= 2; n--)
-        {
-            int k = Rng.Range(0, n);
-            (allAvailableSkills[k], allAvailableSkills[n - 1]) = (allAvailableSkills[n - 1], allAvailableSkills[k]);
-        }
+        Draws.Refill(Pool);
     }
 
     /// <summary>Fills the reel strips in the pool's own order so they show skills while they scroll.</summary>
@@ -107,117 +122,16 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
 
     private void RandomizeLastThreeButtons()
     {
-        if (allAvailableSkills.Count < DrawListMinimum)
-        {
-            SetSkillList();
-        }
-
-        var list = allAvailableSkills;
-        if (list.Count == 0 || Column1_LastSkillButton == null || Column2_LastSkillButton == null || Column3_LastSkillButton == null)
+        Draws.RefillIfShort(Pool);
+        if (Column1_LastSkillButton == null || Column2_LastSkillButton == null || Column3_LastSkillButton == null
+            || !Draws.Draw(out var first, out var second, out var third))
         {
             return;
         }
 
-        recorded[0] = 0;
-        recorded[1] = 1;
-        recorded[2] = 2;
-        // A pool shorter than three repeats its entries rather than stopping the HUD.
-        Column1_LastSkillButton.SetButton(list[0]);
-        Column2_LastSkillButton.SetButton(list[1 % list.Count]);
-        Column3_LastSkillButton.SetButton(list[2 % list.Count]);
-
-        // Five checks in this order, each on the skills as they are at that moment; nothing checks again.
-        if (Same(Column1_LastSkillButton, Column2_LastSkillButton))
-        {
-            Replace(Column2_LastSkillButton, 1, 3);
-        }
-
-        if (Same(Column2_LastSkillButton, Column3_LastSkillButton))
-        {
-            Replace(Column3_LastSkillButton, 2, 4);
-        }
-
-        if (Same(Column1_LastSkillButton, Column3_LastSkillButton))
-        {
-            Replace(Column3_LastSkillButton, 2, 5);
-        }
-
-        if (Same(Column2_LastSkillButton, Column3_LastSkillButton))
-        {
-            Replace(Column3_LastSkillButton, 2, 6);
-        }
-
-        if (Same(Column1_LastSkillButton, Column3_LastSkillButton))
-        {
-            Replace(Column3_LastSkillButton, 2, 7);
-        }
-
-        MoveRecordedToEnd();
-    }
-
-    private static bool Same(GUISkillButton a, GUISkillButton b) => ReferenceEquals(a.currentSkill, b.currentSkill);
-
-    private void Replace(GUISkillButton column, int columnIndex, int entry)
-    {
-        // A pool too short to reach the entry keeps the duplicate.
-        if (entry < allAvailableSkills.Count)
-        {
-            column.SetButton(allAvailableSkills[entry]);
-            recorded[columnIndex] = entry;
-        }
-    }
-
-    /// <summary>The shown entries go to the end in column order, so the next spin draws from the others.</summary>
-    private void MoveRecordedToEnd()
-    {
-        var list = allAvailableSkills;
-        int count = 0;
-        for (int c = 0; c < 3; c++)
-        {
-            bool repeat = false;
-            for (int d = 0; d < c; d++)
-            {
-                repeat |= recorded[d] == recorded[c];
-            }
-
-            if (!repeat && recorded[c] < list.Count)
-            {
-                moved[count++] = list[recorded[c]];
-            }
-            else
-            {
-                recorded[c] = -1;
-            }
-        }
-
-        // Remove from the highest position down so the lower positions stay valid.
-        for (int pass = 0; pass < 3; pass++)
-        {
-            int highest = -1;
-            int at = -1;
-            for (int c = 0; c < 3; c++)
-            {
-                if (recorded[c] > highest)
-                {
-                    highest = recorded[c];
-                    at = c;
-                }
-            }
-
-            if (at < 0)
-            {
-                break;
-            }
-
-            list.RemoveAt(highest);
-            recorded[at] = -1;
-        }
-
-        for (int i = 0; i < count; i++)
-        {
-            list.Add(moved[i]);
-            moved[i] = null!;
-        }
+        Column1_LastSkillButton.SetButton(first);
+        Column2_LastSkillButton.SetButton(second);
+        Column3_LastSkillButton.SetButton(third);
     }
 
     /// <summary>Column 3 has stopped: the offered skills start loading.</summary>
@@ -230,23 +144,52 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
         Column3_LastSkillButton?.StartLoadingSkill();
     }
 
+    /// <summary>
+    /// Picks count only while a level is in play and not paused: a HUD still on its way out, or a key
+    /// pressed on another screen, must not hand out skills.
+    /// </summary>
+    public static bool AcceptsPicks
+    {
+        get
+        {
+            var screens = GUIManager.instance;
+            return screens != null && screens.GameState == GameState.Gameplay && !screens.IsPanelOpen(PanelNameID.Pause);
+        }
+    }
+
     internal void OnSkillClick(SkillSO skill)
     {
+        if (!AcceptsPicks)
+        {
+            return;
+        }
+
         Column1_LastSkillButton?.LockButton(true);
         Column2_LastSkillButton?.LockButton(true);
         Column3_LastSkillButton?.LockButton(true);
         SkillManager.instance.AddSkill(skill);
         AddSkillToInventory(skill);
-        for (int i = 0; i < allAvailableSkills.Count; i++)
+        Draws.Remove(skill);
+
+        RefreshOfferEffects();
+        SkillPicked?.Invoke(skill);
+        Tweens.DelayedCall(SpinDelay, static (hud, _, _) => ((GUIGameplayController)hud!).RandomizeSkills(), this, null, 0, ignoreTimeScale: true);
+    }
+
+    /// <summary>Rewrites what the three offered cards promise, after the values or the castle changed.</summary>
+    private void RefreshOfferEffects(SkillType? only = null)
+    {
+        Refresh(Column1_LastSkillButton, only);
+        Refresh(Column2_LastSkillButton, only);
+        Refresh(Column3_LastSkillButton, only);
+
+        static void Refresh(GUISkillButton? b, SkillType? only)
         {
-            if (ReferenceEquals(allAvailableSkills[i], skill))
+            if (b != null && b.currentSkill != null && (only == null || b.currentSkill.SkillType == only))
             {
-                allAvailableSkills.RemoveAt(i);
-                break;
+                b.RefreshEffect();
             }
         }
-
-        Tweens.DelayedCall(SpinDelay, RandomizeSkills, ignoreTimeScale: true);
     }
 
     // ---- Inventory ------------------------------------------------------------------------------------
@@ -261,14 +204,14 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
         }
 
         var p = GameManager.instance.Progress;
-        AddSkillToInventory(cfg.RangeSkillSO, p.RangeUpgades);
-        AddSkillToInventory(cfg.FirerateSkillSO, p.FirerateUpgades);
-        AddSkillToInventory(cfg.DamageSkillSO, p.DamageUpgades);
-        AddSkillToInventory(cfg.TowerSkillSO, p.TowersUpgrades);
-        AddSkillToInventory(cfg.MultishotSkillSO, p.MultishotUpgades);
-        AddSkillToInventory(cfg.FrontArrowSkillSO, p.FrontArrowsUpgrades);
-        AddSkillToInventory(cfg.HealthSkillSO, p.HealthUpgades);
-        AddSkillToInventory(cfg.MaxHealthSkillSO, p.MaxHealthUpgrades);
+        AddSkillToInventory(cfg.RangeSkillSO, p.UpgradeCount(SkillType.Range));
+        AddSkillToInventory(cfg.FirerateSkillSO, p.UpgradeCount(SkillType.Firerate));
+        AddSkillToInventory(cfg.DamageSkillSO, p.UpgradeCount(SkillType.Damage));
+        AddSkillToInventory(cfg.TowerSkillSO, p.UpgradeCount(SkillType.Towers));
+        AddSkillToInventory(cfg.MultishotSkillSO, p.UpgradeCount(SkillType.Multishot));
+        AddSkillToInventory(cfg.FrontArrowSkillSO, p.UpgradeCount(SkillType.FrontArrow));
+        AddSkillToInventory(cfg.HealthSkillSO, p.UpgradeCount(SkillType.Health));
+        AddSkillToInventory(cfg.MaxHealthSkillSO, p.UpgradeCount(SkillType.MaxHealth));
     }
 
     public void ClearSkillInventory()
@@ -362,14 +305,14 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
             return;
         }
 
-        if (coinEndWidth != Screen.Width || coinEndHeight != Screen.Height)
-        {
-            // The window was resized (fullscreen, UI scale): keep the target on the counter.
-            ComputeCoinEndPos();
-        }
+        // The window may have been resized or the interface scaled since: keep the target on the counter.
+        ComputeCoinEndPos();
+        coinsDropped++;
 
         var s = camera.WorldToScreenPoint(pos);
-        var coin = SceneObject.Instantiate(template, CoinsHolderPanel.Transform);
+
+        // From the coin template's pool: a coin every few kills, and a landed one goes back to it.
+        var coin = SceneObject.Spawn(template, CoinsHolderPanel.Transform);
         var rt = coin.GetComponent<RectTransform>();
         if (rt == null)
         {
@@ -377,32 +320,97 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
             return;
         }
 
+        if (CoinTarget != null)
+        {
+            // The flying coin is the counter's own icon, at its size on this window.
+            rt.SizeDelta = CoinTarget.WorldRect.Size;
+        }
+
         rt.AnchoredPosition = new Vector2(s.X - Screen.Width * 0.5f, s.Y - Screen.Height * 0.5f);
-        var start = rt.AnchoredPosition;
-        var end = CoinEndPos;
-        float flight = GUIConfiguration.instance.CoinAnimTime;
-        Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, start + new Vector2(0f, 50f), 0.3f)
-            .OnComplete(() => Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, end, flight)
-                .SetEase(Ease.InQuart)
-                .OnComplete(() =>
-                {
-                    GameManager.instance.Progress.AddCoins(1);
-                    UpdateCoinsCounter();
-                    // Landed coins go, so they never pile up under the holder.
-                    SceneObject.Destroy(coin);
-                }));
+        var flight = freeFlights.Count > 0 ? freeFlights.Pop() : new CoinFlight();
+        flight.Owner = this;
+        flight.Coin = coin;
+        flight.Rect = rt;
+        flight.Incarnation = coin.Incarnation;
+        flight.End = CoinEndPos;
+        flight.Seconds = GUIConfiguration.instance.CoinAnimTime;
+        Tweens.MoveAnchored(rt, rt.AnchoredPosition + new Vector2(0f, 50f), 0.3f, Easing.Default, CoinHopped, flight);
     }
+
+    // One coin on its way: what the hop and the flight need, reused from coin to coin.
+    private sealed class CoinFlight
+    {
+        public GUIGameplayController? Owner;
+        public SceneObject? Coin;
+        public RectTransform? Rect;
+        public int Incarnation;
+        public Vector2 End;
+        public float Seconds;
+    }
+
+    private readonly Stack<CoinFlight> freeFlights = new();
+
+    private static readonly Action<object?> CoinHopped = static state =>
+    {
+        var f = (CoinFlight)state!;
+        Tweens.MoveAnchored(f.Rect!, f.End, f.Seconds, Ease.InQuart, CoinLanded, f);
+    };
+
+    private static readonly Action<object?> CoinLanded = static state =>
+    {
+        var f = (CoinFlight)state!;
+        GameManager.instance.Progress.AddCoins(1);
+        GameAudio.Play(SoundId.CoinLanded);
+        var owner = f.Owner!;
+        owner.UpdateCoinsCounter();
+
+        // Landed coins go, so they never pile up under the holder.
+        if (f.Coin!.Incarnation == f.Incarnation)
+        {
+            SceneObject.Destroy(f.Coin);
+        }
+
+        f.Coin = null;
+        f.Rect = null;
+        f.Owner = null;
+        owner.freeFlights.Push(f);
+    };
 
     private void UpdateCoinsCounter()
     {
         if (CoinsText != null)
         {
-            CoinsText.Value = GameManager.instance.Progress.coins.ToString(CultureInfo.InvariantCulture);
+            CoinsText.Value = CoinsTextOf(GameManager.instance.Progress.coins);
         }
+    }
+
+    // The texts of the totals to come, made a run ahead whenever the counter is redrawn outside them: the
+    // total rises by one per landing coin, so coins land without making a string each (a run lasts some
+    // fifty levels of a few dozen coins).
+    private const int CoinTextsAhead = 4096;
+    private readonly string?[] coinTexts = new string?[CoinTextsAhead];
+    private int coinTextsFrom = -1;
+
+    private string CoinsTextOf(int coins)
+    {
+        int i = coins - coinTextsFrom;
+        if (coinTextsFrom < 0 || i < 0 || i >= CoinTextsAhead)
+        {
+            coinTextsFrom = coins;
+            for (int k = 0; k < CoinTextsAhead; k++)
+            {
+                coinTexts[k] = (coins + k).ToString(CultureInfo.InvariantCulture);
+            }
+
+            i = 0;
+        }
+
+        return coinTexts[i]!;
     }
 
     internal void UpdateCastleHealth(int currentHP, int currentMaxHP)
     {
+        ShowCastleHP(currentHP, currentMaxHP);
         if (CastleHPFill != null)
         {
             CastleHPFill.FillAmount = Ratio(currentHP, currentMaxHP);
@@ -412,23 +420,56 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     /// <summary>Drains the bar over one damage interval, so under steady attack it moves without pause.</summary>
     internal void UpdateCastleHealthWithAnim(int currentHP, int currentMaxHP)
     {
+        ShowCastleHP(currentHP, currentMaxHP);
         var fill = CastleHPFill;
         if (fill == null)
         {
             return;
         }
 
-        Tweens.To(() => fill.FillAmount, v => fill.FillAmount = v, Ratio(currentHP, currentMaxHP), GameplayConfiguration.instance.CastleDamageDelay)
-            .SetEase(Ease.Linear);
+        // On reused storage: the castle is hit every damage interval while enemies stand at it.
+        Tweens.FillAmount(fill, Ratio(currentHP, currentMaxHP), GameplayConfiguration.instance.CastleDamageDelay, Ease.Linear);
     }
+
+    /// <summary>The numbers change at once, while the bar drains toward them.</summary>
+    private void ShowCastleHP(int currentHP, int currentMaxHP)
+    {
+        if (currentHP == castleHP && currentMaxHP == castleMaxHP && started)
+        {
+            return;
+        }
+
+        castleHP = currentHP;
+        castleMaxHP = currentMaxHP;
+        if (CastleHPText != null)
+        {
+            CastleHPText.Value = HitPointsText(currentHP, currentMaxHP);
+        }
+
+        // A heal card promises what the castle has room for.
+        RefreshOfferEffects(SkillType.Health);
+    }
+
+    /// <summary>"143 / 200".</summary>
+    public static string HitPointsText(int current, int max) =>
+        Math.Max(current, 0).ToString(CultureInfo.InvariantCulture) + " / " + Math.Max(max, 0).ToString(CultureInfo.InvariantCulture);
 
     // A castle without a maximum shows an empty bar.
     private static float Ratio(int current, int max) => max <= 0 ? 0f : (float)current / max;
 
+    /// <summary>
+    /// The counter's icon in screen pixels from the screen centre. The counter scales with the rest of the
+    /// interface, so a fixed 150 pixels in from the corner would miss it on any window but the default one.
+    /// </summary>
     private void ComputeCoinEndPos()
     {
-        coinEndWidth = Screen.Width;
-        coinEndHeight = Screen.Height;
+        if (CoinTarget != null && CoinTarget.SceneObject.ActiveInHierarchy)
+        {
+            var c = CoinTarget.WorldRect.Center;
+            CoinEndPos = new Vector2(c.X - Screen.Width * 0.5f, c.Y - Screen.Height * 0.5f);
+            return;
+        }
+
         CoinEndPos = new Vector2(Screen.Width * 0.5f - 150f, Screen.Height * 0.5f - 150f);
     }
 }

@@ -12,6 +12,7 @@ public class GUIManager : Behaviour
     public static GUIManager? instance;
 
     [NonSerialized] private bool duplicate;
+    [NonSerialized] private GameStateListener? stateListener;
 
     static GUIManager() => EngineReset.Register(static () => instance = null);
 
@@ -39,17 +40,12 @@ public class GUIManager : Behaviour
     {
         if (!duplicate)
         {
-            Messenger<GameState, GameState>.AddListener(Message.PreGameStateChange, OnGameStatePreChange);
+            (stateListener ??= new(OnGameStatePreChange)).Listen();
         }
     }
 
-    protected override void OnDisable()
-    {
-        if (!duplicate)
-        {
-            Messenger<GameState, GameState>.RemoveListener(Message.PreGameStateChange, OnGameStatePreChange);
-        }
-    }
+    // A duplicate never listens, so there is nothing of its own to stop.
+    protected override void OnDisable() => stateListener?.StopListening();
 
     protected override void OnDestroy()
     {
@@ -61,34 +57,70 @@ public class GUIManager : Behaviour
 
     private static GUISystem? System => GUISystem.instance;
 
-    public void OpenMenuPanel() => System?.OpenPanel(PanelNameID.Menu, true, true);
+    /// <summary>The game state as last announced; the screens and the back key follow it.</summary>
+    public GameState GameState => gameState;
 
-    public void OpenSettingsPanel() => System?.OpenPanel(PanelNameID.Settings, false, true);
+    [NonSerialized] private GameState gameState = GameState.SplashScreen;
+
+    public void OpenMenuPanel() => OpenScreen(PanelNameID.Menu, true);
+
+    public void OpenSettingsPanel() => OpenScreen(PanelNameID.Settings, false);
 
     public void CloseSettingsPanel()
     {
         System?.ClosePanelSafe(PanelNameID.Settings, false);
-        System?.OpenPanel(PanelNameID.Menu, true, true);
+        OpenScreen(PanelNameID.Menu, true);
     }
 
-    public void OpenPausePanel() => System?.OpenPanel(PanelNameID.Pause, false, true);
+    /// <summary>The pause popup belongs to a level in play: it does not open before the level runs or after it ended.</summary>
+    public void OpenPausePanel()
+    {
+        if (gameState != GameState.Gameplay)
+        {
+            return;
+        }
 
+        OpenScreen(PanelNameID.Pause, false);
+    }
+
+    /// <summary>Closes the pause popup; the HUD comes back only while the level is still in play.</summary>
     public void ClosePausePanel()
     {
+        if (!IsPanelOpen(PanelNameID.Pause))
+        {
+            return;
+        }
+
         System?.ClosePanelSafe(PanelNameID.Pause, false);
-        System?.OpenPanel(PanelNameID.Gameplay, true, true);
+        if (gameState == GameState.Gameplay)
+        {
+            OpenScreen(PanelNameID.Gameplay, true);
+        }
     }
 
-    public void OpenGameplayPanel() => System?.OpenPanel(PanelNameID.Gameplay, true, true);
+    public void OpenGameplayPanel() => OpenScreen(PanelNameID.Gameplay, true);
 
-    public void OpenGameOverWinPanel() => System?.OpenPanel(PanelNameID.GameoverWin, true, true);
+    public void OpenGameOverWinPanel() => OpenScreen(PanelNameID.GameoverWin, true);
 
     public void CloseGameOverWinPanel() => System?.ClosePanel(PanelNameID.GameoverWin, true);
 
-    public void OpenGameOverLoosePanel() => System?.OpenPanel(PanelNameID.GameoverLose, true, true);
+    public void OpenGameOverLoosePanel() => OpenScreen(PanelNameID.GameoverLose, true);
 
     public void OnGameStatePreChange(GameState newGameState, GameState previousGameState)
     {
+        gameState = newGameState;
+
+        // A popup never outlives the state it belongs to: a level that ends under the pause popup closes it.
+        if (newGameState != GameState.Gameplay && IsPanelOpen(PanelNameID.Pause))
+        {
+            System?.ClosePanelSafe(PanelNameID.Pause, false);
+        }
+
+        if (newGameState != GameState.Menu && IsPanelOpen(PanelNameID.Settings))
+        {
+            System?.ClosePanelSafe(PanelNameID.Settings, false);
+        }
+
         switch (newGameState)
         {
             case GameState.Settings:
@@ -98,7 +130,7 @@ public class GUIManager : Behaviour
                 OpenGameplayPanel();
                 break;
             case GameState.Pause:
-                OpenPausePanel();
+                OpenScreen(PanelNameID.Pause, false);
                 break;
             case GameState.Menu:
                 OpenMenuPanel();
@@ -109,6 +141,102 @@ public class GUIManager : Behaviour
             case GameState.GameOverLose:
                 OpenGameOverLoosePanel();
                 break;
+        }
+    }
+
+    /// <summary>
+    /// The back key (Escape; the system back button on phones), the one rule for every screen: it closes the
+    /// topmost popup (settings, pause); during play it opens the pause popup; on a result screen it returns to
+    /// the menu (the main button there plays on); on the menu, and while a level is starting or ending, it
+    /// does nothing. It never reopens an older screen of the history and never quits.
+    /// </summary>
+    public void OnBackKey()
+    {
+        if (IsPanelOpen(PanelNameID.Settings))
+        {
+            CloseSettingsPanel();
+            return;
+        }
+
+        if (IsPanelOpen(PanelNameID.Pause))
+        {
+            ClosePausePanel();
+            return;
+        }
+
+        switch (gameState)
+        {
+            case GameState.Gameplay:
+                OpenPausePanel();
+                break;
+            case GameState.GameOverWin:
+            case GameState.GameOverLose:
+                GoToMenu();
+                break;
+        }
+    }
+
+    /// <summary>The menu buttons of the pause popup and the result screens: leaving a level in play abandons it.</summary>
+    public void GoToMenu() => GameManager.instance.GoToMenu();
+
+    /// <summary>The Quit buttons: the application ends through its normal quit path, which saves.</summary>
+    public void QuitGame() => Application.Quit();
+
+    /// <summary>Whether a registered panel with this identifier is shown or on its way in.</summary>
+    public bool IsPanelOpen(PanelNameID id)
+    {
+        var system = System;
+        if (system == null)
+        {
+            return false;
+        }
+
+        var panels = system.allGuiPanels;
+        for (int i = 0; i < panels.Count; i++)
+        {
+            if (panels[i].nameID == id && panels[i].IsOpen)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Opens a panel and closes every other: those already visible through the registry's own close, and
+    /// those still fading in as well, which would otherwise finish their fade over the new panel.
+    /// </summary>
+    private static void OpenScreen(PanelNameID id, bool addToHistory)
+    {
+        var system = System;
+        if (system == null)
+        {
+            return;
+        }
+
+        var panels = system.allGuiPanels;
+        bool known = false;
+        for (int i = 0; i < panels.Count && !known; i++)
+        {
+            known = panels[i].nameID == id;
+        }
+
+        // Like the registry's own open, an identifier no panel carries changes nothing.
+        if (!known)
+        {
+            return;
+        }
+
+        system.OpenPanel(id, addToHistory, true);
+        for (int i = 0; i < panels.Count; i++)
+        {
+            var panel = panels[i];
+            if (panel.nameID != id && panel.IsOpen)
+            {
+                Log.Info($"Close {panel.nameID}");
+                panel.HidePanel();
+            }
         }
     }
 

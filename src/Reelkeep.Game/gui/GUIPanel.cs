@@ -22,6 +22,13 @@ public class GUIPanel : Behaviour
     public SceneEvent PostHideEvent = new();
     private CanvasGroup? viewCG;
     private SceneObject? viewGO;
+    [NonSerialized] private bool open;
+
+    /// <summary>
+    /// Whether the last request was to show: true from <see cref="ShowPanel"/> (or a visible start) until the
+    /// next <see cref="HidePanel"/>, fades included. A panel still fading in is open but not yet visible.
+    /// </summary>
+    public bool IsOpen => open;
 
     protected override void Awake()
     {
@@ -33,6 +40,7 @@ public class GUIPanel : Behaviour
         }
 
         viewGO = viewCG.SceneObject;
+        open = isPanelVisible;
         if (isPanelVisible)
         {
             viewGO.SetActive(true);
@@ -72,6 +80,7 @@ public class GUIPanel : Behaviour
                 cg.Interactable = true;
             }
         }, ignoreTimeScale: true);
+        open = true;
         PreShowEvent.Invoke();
         viewGO.SetActive(true);
         FadeIn(cfg);
@@ -89,6 +98,7 @@ public class GUIPanel : Behaviour
             viewCG.Interactable = false;
         }
 
+        open = false;
         PreHideEvent.Invoke();
         switch (guiPanelAnimType)
         {

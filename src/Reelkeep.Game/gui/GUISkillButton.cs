@@ -11,6 +11,9 @@ public class GUISkillButton : Behaviour
     public Image? SkillImage;
     public Image? LoadingFillImage;
     public Text? SkillNameText;
+
+    /// <summary>What the pick does: the value now and after it ("0.80 s → 0.72 s"), or that it is at its limit.</summary>
+    public Text? EffectText;
     private Button? button;
     public SkillSO? currentSkill;
 
@@ -44,6 +47,20 @@ public class GUISkillButton : Behaviour
         }
 
         currentSkill = skill;
+        RefreshEffect();
+    }
+
+    /// <summary>Rewrites the effect line for the skill on the button and the values as they are now.</summary>
+    public void RefreshEffect()
+    {
+        if (EffectText != null && currentSkill != null)
+        {
+            string text = GUIGameplayController.instance.EffectOf(currentSkill).ValueText;
+            if (text != EffectText.Value)
+            {
+                EffectText.Value = text;
+            }
+        }
     }
 
     public void StartLoadingSkill() => StartCoroutine(AnimateSkillTimer());

@@ -12,6 +12,16 @@ public class GUISkillPanel : Behaviour
     public Text? CountText;
     public int SkillCount;
 
+    /// <summary>The slot's button: hovering shows the skill's value, a click keeps it shown.</summary>
+    public Button? SlotButton;
+
+    /// <summary>Where the slot's click reports; without it a click does nothing.</summary>
+    public GUIInventoryInfo? Info;
+
+    public bool IsPointedAt => SlotButton != null && ReferenceEquals(EventSystem.Current?.Hovered, SlotButton);
+
+    public void UI_OnClick() => Info?.Select(this);
+
     public void AddItem()
     {
         SkillCount++;

@@ -36,7 +36,16 @@ public class GUISystem : Behaviour
     {
         if (physicalBackButtonEnable && Input.GetKeyDown(EventSystem.BackKey))
         {
-            OpenLastPanel();
+            // The screen manager knows the game state and answers the key; the bare history walk is only
+            // for a set of panels without one.
+            if (GUIManager.instance.IsAlive())
+            {
+                GUIManager.instance.OnBackKey();
+            }
+            else
+            {
+                OpenLastPanel();
+            }
         }
     }
 

@@ -40,6 +40,7 @@ public class SlotMachineAnimation : Behaviour
             SlotCG.Interactable = false;
         }
 
+        GameAudio.Play(SoundId.ReelSpin);
         StartCoroutine(ColumnAnim(c1RT, 0f, false));
         StartCoroutine(ColumnAnim(c2RT, columnDelay, false));
         StartCoroutine(ColumnAnim(c3RT, 2f * columnDelay, true));
@@ -75,6 +76,7 @@ public class SlotMachineAnimation : Behaviour
             yield return null;
         }
 
+        GameAudio.Play(SoundId.ReelStop);
         if (!last)
         {
             yield break;

@@ -17,7 +17,14 @@ public class EnemyUnit : Behaviour
     // Deaths since start-up, across levels: every CoinConterOffset-th one pays a coin.
     private static int coinCounter;
 
-    static EnemyUnit() => EngineReset.Register(static () => coinCounter = 0);
+    static EnemyUnit() => EngineReset.Register(static () =>
+    {
+        coinCounter = 0;
+        Hit = null;
+    });
+
+    /// <summary>Raised for every hit an enemy takes, with the damage, after its hit points went down (and before it dies of it).</summary>
+    public static event Action<EnemyUnit, int>? Hit;
 
     internal static int CoinCounter => coinCounter;
 
@@ -35,6 +42,7 @@ public class EnemyUnit : Behaviour
     internal void OnHit(int v)
     {
         hp -= v;
+        Hit?.Invoke(this, v);
         if (hp <= 0)
         {
             Die();
@@ -49,6 +57,7 @@ public class EnemyUnit : Behaviour
         }
 
         IsDead = true;
+        GameAudio.PlayDeath(EnemyClass, Transform.Position);
         // Off the layers the castle and the towers search, so the body neither hurts nor draws fire.
         SceneObject.Layer = Layers.DEAD_INT;
         WaveManager.instance.RemoveUnitFromAliveList(this);

@@ -8,24 +8,13 @@ public class LevelManager : SingletonBehaviour<LevelManager>
     public LevelSO? CurrentLevelSO;
     private WaveManager? waveManager;
 
-    // One delegate instance, so the unsubscription removes exactly what was added.
-    [NonSerialized] private Action<GameState, GameState>? stateListener;
+    [NonSerialized] private GameStateListener? stateListener;
 
     protected override void Awake() => waveManager = GetComponentInChildren<WaveManager>();
 
-    protected override void OnEnable()
-    {
-        stateListener ??= OnGameStateChanged;
-        Messenger<GameState, GameState>.AddListener(Message.PreGameStateChange, stateListener);
-    }
+    protected override void OnEnable() => (stateListener ??= new(OnGameStateChanged)).Listen();
 
-    protected override void OnDisable()
-    {
-        if (stateListener != null)
-        {
-            Messenger<GameState, GameState>.RemoveListener(Message.PreGameStateChange, stateListener);
-        }
-    }
+    protected override void OnDisable() => stateListener?.StopListening();
 
     public void LoadLevel(LevelSO levelSO) => CurrentLevelSO = levelSO;
 

@@ -235,10 +235,14 @@ public class WaveManager : SingletonBehaviour<WaveManager>
     private void SpawnEnemy(Wave w, Vector3 position)
     {
         var template = AssetsConfiguration.instance.GetEnemyTemplate(w.EnemyClass);
-        var enemy = SceneObject.Instantiate(template, position, Quaternion.Identity);
+        // From the template's pool: the body of a dead enemy goes back to it when it is removed.
+        var enemy = SceneObject.Spawn(template, position, Quaternion.Identity);
         enemy.GoOnPhysics();
-        allAliveEnemies.Add(enemy);
+        AddUnitToAliveList(enemy);
     }
+
+    /// <summary>Lists an enemy until its death; spawning lists every enemy it makes.</summary>
+    internal void AddUnitToAliveList(EnemyUnit enemy) => allAliveEnemies.Add(enemy);
 
     public void RemoveUnitFromAliveList(EnemyUnit e)
     {

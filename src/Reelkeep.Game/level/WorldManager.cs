@@ -31,6 +31,7 @@ public class WorldManager : SingletonBehaviour<WorldManager>
     public void ChangeWorld()
     {
         Log.Info("ChangeWorld");
+        GameAudio.Play(SoundId.WorldChange);
         StartCoroutine(ChangeWorldRoutine());
     }
 
@@ -79,7 +80,8 @@ public class WorldManager : SingletonBehaviour<WorldManager>
         }
 
         // The counter only ever grows; the modulo brings the first world back after the last.
-        int shown = GameManager.instance.Progress.currentEnviro % count;
+        // (A negative counter from a damaged save still names a world.)
+        int shown = ((GameManager.instance.Progress.currentEnviro % count) + count) % count;
         for (int i = 0; i < count; i++)
         {
             enviro[i].SetActive(i == shown);

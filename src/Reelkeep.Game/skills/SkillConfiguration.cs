@@ -50,12 +50,7 @@ public class SkillConfiguration : Configuration
             }
         }
 
-        var list = RandomListWithProbability;
-        for (int n = list.Count; n >= 2; n--)
-        {
-            int k = Rng.Range(0, n);
-            (list[k], list[n - 1]) = (list[n - 1], list[k]);
-        }
+        RandomListWithProbability.Shuffle();
     }
 
     public static SkillConfiguration instance

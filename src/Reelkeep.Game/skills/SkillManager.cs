@@ -16,21 +16,11 @@ public class SkillManager : SingletonBehaviour<SkillManager>
     public int CurrentFrontArrows;
     public int CurrentMaxHealth;
 
-    [NonSerialized] private Action<GameState, GameState>? onPreChange;
+    [NonSerialized] private GameStateListener? stateListener;
 
-    protected override void OnEnable()
-    {
-        onPreChange ??= OnGameStatePreChange;
-        Messenger<GameState, GameState>.AddListener(Message.PreGameStateChange, onPreChange);
-    }
+    protected override void OnEnable() => (stateListener ??= new(OnGameStatePreChange)).Listen();
 
-    protected override void OnDisable()
-    {
-        if (onPreChange != null)
-        {
-            Messenger<GameState, GameState>.RemoveListener(Message.PreGameStateChange, onPreChange);
-        }
-    }
+    protected override void OnDisable() => stateListener?.StopListening();
 
     public void OnGameStatePreChange(GameState newGameState, GameState previousGameState)
     {
@@ -53,33 +43,10 @@ public class SkillManager : SingletonBehaviour<SkillManager>
 
     public void AddSkill(SkillSO skill)
     {
-        switch (skill.SkillType)
-        {
-            case SkillType.Range:
-                AddRangeSkill(skill);
-                break;
-            case SkillType.Firerate:
-                AddFirerateSkill(skill);
-                break;
-            case SkillType.Damage:
-                AddDamageSkill(skill);
-                break;
-            case SkillType.Towers:
-                AddTowersSkill(skill);
-                break;
-            case SkillType.Multishot:
-                AddMultishotSkill(skill);
-                break;
-            case SkillType.FrontArrow:
-                AddFrontArrowSkill(skill);
-                break;
-            case SkillType.Health:
-                AddHealthSkill(skill);
-                break;
-            case SkillType.MaxHealth:
-                AddMaxHealthSkill(skill);
-                break;
-        }
+        // Whether the pick raised its counter (false: the skill was at its limit).
+        bool counted = PlayerProgress.HasUpgradeCounter(skill.SkillType) && Count(ref Progress.UpgradeCounter(skill.SkillType), skill);
+
+        GameAudio.Play(counted || skill.SkillType == SkillType.Health ? SoundId.SkillPicked : SoundId.SkillRefused);
 
         // A heal is worth having even once its counter is capped.
         if (skill.SkillType == SkillType.Health)
@@ -92,69 +59,92 @@ public class SkillManager : SingletonBehaviour<SkillManager>
 
     private static PlayerProgress Progress => GameManager.instance.Progress;
 
-    private static void Count(ref int counter, SkillSO skill)
+    /// <summary>Counts a pick of <paramref name="skill"/>; false when its counter is at its limit.</summary>
+    private static bool Count(ref int counter, SkillSO skill)
     {
-        if (!skill.InfinityUpgrades && counter >= skill.MaxNumberOfUpgrades)
+        if (IsCapped(skill, counter))
         {
-            return;
+            return false;
         }
 
         counter++;
+        return true;
     }
-
-    private void AddRangeSkill(SkillSO skill) => Count(ref Progress.RangeUpgades, skill);
-
-    private void AddFirerateSkill(SkillSO skill) => Count(ref Progress.FirerateUpgades, skill);
-
-    private void AddDamageSkill(SkillSO skill) => Count(ref Progress.DamageUpgades, skill);
-
-    private void AddTowersSkill(SkillSO skill) => Count(ref Progress.TowersUpgrades, skill);
-
-    private void AddMultishotSkill(SkillSO skill) => Count(ref Progress.MultishotUpgades, skill);
-
-    private void AddFrontArrowSkill(SkillSO skill) => Count(ref Progress.FrontArrowsUpgrades, skill);
-
-    private void AddHealthSkill(SkillSO skill) => Count(ref Progress.HealthUpgades, skill);
-
-    private void AddMaxHealthSkill(SkillSO skill) => Count(ref Progress.MaxHealthUpgrades, skill);
 
     public void UpdateSkillCurrentValues(SkillSO skill)
     {
-        var config = SkillConfiguration.instance;
-        var progress = Progress;
-        float p = skill.Parameter;
+        int c = Counter(Progress, skill.SkillType);
         switch (skill.SkillType)
         {
             case SkillType.Range:
-                CurrentRange = config.StartCastleRange + p * progress.RangeUpgades;
+                CurrentRange = ValueAt(skill, c);
                 CastleAttack.instance.UpdateTowersSkillVisuals();
                 CastleAttack.instance.UpdateTowerRangeVisuals();
                 break;
             case SkillType.Firerate:
-                CurrentFirerate = 1f / (config.StartCastleFirerate + p * progress.FirerateUpgades);
+                CurrentFirerate = ValueAt(skill, c);
                 CastleAttack.instance.UpdateCastleFirerate(CurrentFirerate);
                 CastleAttack.instance.UpdateTowersSkillVisuals();
                 break;
             case SkillType.Damage:
-                CurrentDamage = config.StartProjectileDamage + Nearest(p, progress.DamageUpgades);
+                CurrentDamage = (int)ValueAt(skill, c);
                 CastleAttack.instance.UpdateTowersSkillVisuals();
                 break;
             case SkillType.Towers:
-                CurrentNumberOfTowers = config.StartNumberOfTowers + Nearest(p, progress.TowersUpgrades);
+                CurrentNumberOfTowers = (int)ValueAt(skill, c);
                 CastleAttack.instance.SpawnCastleTowers();
                 break;
             case SkillType.Multishot:
-                CurrentMultishot = config.StartMultishotArrows + Nearest(p, progress.MultishotUpgades);
+                CurrentMultishot = (int)ValueAt(skill, c);
                 break;
             case SkillType.FrontArrow:
-                CurrentFrontArrows = config.StartFrontArrows + Nearest(p, progress.FrontArrowsUpgrades);
+                CurrentFrontArrows = (int)ValueAt(skill, c);
                 break;
             case SkillType.MaxHealth:
-                CurrentMaxHealth = config.StartMaxHealth + Nearest(p, progress.MaxHealthUpgrades);
+                CurrentMaxHealth = (int)ValueAt(skill, c);
                 Castle.instance.SetCastleMaxHealth();
                 break;
         }
     }
+
+    /// <summary>
+    /// The combat value of the skill's type after <paramref name="counter"/> picks of it, from the skill's
+    /// parameter and the start value: what the current value is now, and what the next pick would make it.
+    /// Types without a value give 0.
+    /// </summary>
+    public static float ValueAt(SkillSO skill, int counter)
+    {
+        var config = SkillConfiguration.instance;
+        float p = skill.Parameter;
+        return skill.SkillType switch
+        {
+            SkillType.Range => config.StartCastleRange + p * counter,
+            SkillType.Firerate => 1f / (config.StartCastleFirerate + p * counter),
+            SkillType.Damage => config.StartProjectileDamage + Nearest(p, counter),
+            SkillType.Towers => config.StartNumberOfTowers + Nearest(p, counter),
+            SkillType.Multishot => config.StartMultishotArrows + Nearest(p, counter),
+            SkillType.FrontArrow => config.StartFrontArrows + Nearest(p, counter),
+            SkillType.MaxHealth => config.StartMaxHealth + Nearest(p, counter),
+            _ => 0f,
+        };
+    }
+
+    /// <summary>The progress's upgrade counter of <paramref name="type"/>; 0 for types without one.</summary>
+    public static int Counter(PlayerProgress progress, SkillType type) => type switch
+    {
+        SkillType.Range => progress.RangeUpgades,
+        SkillType.Firerate => progress.FirerateUpgades,
+        SkillType.Damage => progress.DamageUpgades,
+        SkillType.Towers => progress.TowersUpgrades,
+        SkillType.Multishot => progress.MultishotUpgades,
+        SkillType.FrontArrow => progress.FrontArrowsUpgrades,
+        SkillType.Health => progress.HealthUpgades,
+        SkillType.MaxHealth => progress.MaxHealthUpgrades,
+        _ => 0,
+    };
+
+    /// <summary>Whether a pick of <paramref name="skill"/> would leave its counter where it is.</summary>
+    public static bool IsCapped(SkillSO skill, int counter) => !skill.InfinityUpgrades && counter >= skill.MaxNumberOfUpgrades;
 
     /// <summary>The parameter times the counter, in single precision, to the nearest integer (halves to even).</summary>
     private static int Nearest(float parameter, int counter)

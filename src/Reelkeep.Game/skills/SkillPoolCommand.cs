@@ -26,6 +26,20 @@ public static class SkillPoolCommand
         Resources.Root = contentRoot;
         var config = Resources.Load<SkillConfiguration>(ConfigurationAsset)
             ?? throw new FileNotFoundException($"No skill configuration at '{ConfigurationAsset}' under {contentRoot}.");
+
+        // A limited skill enters the pool as often as it may be taken: a weight of a hundred million would fill
+        // the memory before anything is written.
+        foreach (var skill in config.AllSkillSO)
+        {
+            int max = PlayerProgressRanges.MaxUnlimitedUpgrades;
+            if (skill != null && !skill.InfinityUpgrades && (skill.MaxNumberOfUpgrades < 0 || skill.MaxNumberOfUpgrades > max))
+            {
+                string skillFile = System.IO.Path.Combine(contentRoot, skill.AssetPath.Replace('/', System.IO.Path.DirectorySeparatorChar) + ".json");
+                throw new InvalidOperationException(
+                    $"{skillFile}: \"{nameof(SkillSO.MaxNumberOfUpgrades)}\" is {skill.MaxNumberOfUpgrades}, outside the allowed range 0 to {max:#,0}.");
+            }
+        }
+
         config.CraeteRandomList();
 
         var paths = new List<string>(config.RandomListWithProbability.Count);
@@ -45,29 +59,10 @@ public static class SkillPoolCommand
 
         root["RandomListWithProbability"] = pool;
 
-        // Through a temporary file, so an interrupted run never leaves half an asset.
-        string temp = file + ".tmp";
-        File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-        File.Move(temp, file, overwrite: true);
+        // An interrupted run never leaves half an asset.
+        AtomicFile.WriteAllText(file, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
         Resources.ClearCache();
         return paths;
-    }
-
-    /// <summary>
-    /// The resources folder of the source tree above <paramref name="start"/> (the folder holding Reelkeep.slnx,
-    /// then "content"), so the rebuilt pool lands in the checked-in asset rather than in a build output's copy.
-    /// </summary>
-    public static string? FindSourceContent(string start)
-    {
-        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(System.IO.Path.Combine(dir.FullName, "Reelkeep.slnx")))
-            {
-                return System.IO.Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        return null;
     }
 
     /// <summary>How often each skill should appear in a pool built from <paramref name="config"/>, by asset path.</summary>

@@ -41,6 +41,12 @@ public static class CollectionsExtensions
             return table[0];
         }
 
+        // Nothing to draw from: the draw below could never find another index.
+        if (table.Length == 0)
+        {
+            throw new IndexOutOfRangeException("RandomOtherElement: the table is empty.");
+        }
+
         int k;
         do
         {

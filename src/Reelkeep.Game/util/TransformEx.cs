@@ -10,10 +10,10 @@ public static class TransformEx
     /// </summary>
     public static Transform RK_DestroyAllChildren(this Transform transform)
     {
-        var children = transform.Children;
-        for (int i = 0; i < children.Count; i++)
+        // A copy: outside the running scene (a template) destruction is immediate and shrinks the child list.
+        foreach (var child in transform.RK_GetFirstLevelChildren(true))
         {
-            SceneObject.Destroy(children[i].SceneObject);
+            SceneObject.Destroy(child.SceneObject);
         }
 
         return transform;

@@ -32,7 +32,7 @@ public class EnemyFeedbackTests
         feedback.Update(1f / 60f);
         Assert.Equal(body.Color, feedback.Apply(body, body.Color));
 
-        enemy.hp = 7;
+        enemy.OnHit(3);
         feedback.Update(1f / 60f);
         var flashed = feedback.Apply(body, body.Color);
         Assert.True(flashed.R > body.Color.R + 0.3f && flashed.B > body.Color.B + 0.3f, $"flash colour {flashed}");
@@ -49,5 +49,63 @@ public class EnemyFeedbackTests
         Assert.Equal(expectedNumbers, feedback.LiveNumbers);
         feedback.Update(EnemyFeedback.NumberSeconds);
         Assert.Equal(0, feedback.LiveNumbers);
+    }
+
+    [Fact]
+    public void HitsOfOneFrameFloatAsOneNumber()
+    {
+        using var run = new HeadlessRunner();
+        GuiSettings.DamageNumbers = true;
+        var (enemy, body) = MakeEnemy(10);
+        var feedback = new EnemyFeedback();
+
+        enemy.OnHit(2);
+        enemy.OnHit(3);
+        feedback.Update(1f / 60f);
+        Assert.Equal(1, feedback.LiveNumbers);
+        Assert.NotEqual(body.Color, feedback.Apply(body, body.Color));
+
+        enemy.OnHit(1);
+        feedback.Update(1f / 60f);
+        Assert.Equal(2, feedback.LiveNumbers);
+    }
+
+    [Fact]
+    public void APooledEnemySpawnedAgainIsANewEnemyToTheFeedback()
+    {
+        using var run = new HeadlessRunner();
+        GuiSettings.DamageNumbers = true;
+        var template = SceneObject.CreateTemplate("Enemy");
+        template.AddComponent<EnemyUnit>().hp = 10;
+        var body = SceneObject.CreateTemplate("Body");
+        body.Transform.SetParent(template.Transform, false);
+        body.AddComponent<MeshRenderer>();
+        var feedback = new EnemyFeedback();
+
+        var enemy = SceneObject.Spawn(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity).GetComponent<EnemyUnit>()!;
+        run.Step();
+        feedback.Update(1f / 60f);
+        enemy.OnHit(6);
+        feedback.Update(1f / 60f);
+        Assert.Equal(1, feedback.LiveNumbers);
+
+        // Parked and spawned again before the feedback looked: the same object, a new enemy at full health.
+        SceneObject.Destroy(enemy.SceneObject);
+        run.Step();
+        var again = SceneObject.Spawn(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity).GetComponent<EnemyUnit>()!;
+        Assert.Same(enemy, again);
+        feedback.Update(1f / 60f);
+        var renderer = again.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal(renderer.Color, feedback.Apply(renderer, renderer.Color));
+        again.OnHit(1);
+        feedback.Update(1f / 60f);
+        Assert.NotEqual(renderer.Color, feedback.Apply(renderer, renderer.Color));
+        Assert.Equal(2, feedback.LiveNumbers);
+
+        // A track that went is kept for the next enemy.
+        SceneObject.Destroy(again.SceneObject);
+        run.Step();
+        feedback.Update(1f / 60f);
+        Assert.Equal(1, feedback.FreeTracks);
     }
 }

@@ -42,10 +42,21 @@ public class HostOptionsTests
     [InlineData("--window 10x10", "between 64 and 16384")]
     [InlineData("--fullscreen=yes", "takes no value")]
     [InlineData("--screenshot=", "non-empty")]
+    [InlineData("--sound-sample s.wav", "needs --headless")]
+    [InlineData("--autoplay best", "expects 'greedy', 'random' or 'none'")]
     public void RejectsWithAMessageSayingWhatIsWrong(string commandLine, string expected)
     {
         var e = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(commandLine.Split(' ')));
         Assert.Contains(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData("greedy", Reelkeep.Authoring.Autoplay.AutoplayPolicy.Greedy)]
+    [InlineData("random", Reelkeep.Authoring.Autoplay.AutoplayPolicy.Random)]
+    [InlineData("none", Reelkeep.Authoring.Autoplay.AutoplayPolicy.None)]
+    public void ReadsEveryAutoplayPolicy(string name, Reelkeep.Authoring.Autoplay.AutoplayPolicy policy)
+    {
+        Assert.Equal(policy, HostOptions.Parse(["--autoplay", name]).Autoplay);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public sealed class ContentFaultTests : IDisposable
     }
 
     /// <summary>A broken copy: the file changed (relative to the content folder), how, and what the message must say besides the file.</summary>
-    public sealed record Breakage(string What, string File, Func<string, string?> Change, string[] Says, bool Positioned = false)
+    public sealed record Breakage(string What, string File, Func<string, string?> Change, string[] Says, bool Positioned = false, string? LinkTo = null)
     {
         public override string ToString() => What;
     }
@@ -70,12 +70,72 @@ public sealed class ContentFaultTests : IDisposable
         new("an empty level list", "_Configuration/LevelsConfiguration.json",
             t => Regex.Replace(t, "\"AllLevels_2\": \\[[^\\]]*\\]", "\"AllLevels_2\": []"), new[] { "AllLevels_2", "empty list" }),
         new("a level without waves", "Levels/Finale_2.json",
-            _ => "{ \"$type\": \"LevelSO\", \"AllWaves\": [] }", new[] { "AllWaves", "empty list" }),
+            _ => "{ \"$type\": \"LevelSO\", \"AllWaves\": [] }", new[] { "AllWaves", "empty list", "never won" }),
+
+        // Numbers out of the range the game can play: the message names the member and the range.
+        new("no towers at all", "_Configuration/SkillConfiguration.json",
+            Field("MaxNumberOfTowers", "0"), new[] { "\"MaxNumberOfTowers\" is 0", "range 1 to 64" }),
+        new("100,000 towers", "_Configuration/SkillConfiguration.json",
+            Field("MaxNumberOfTowers", "100000"), new[] { "\"MaxNumberOfTowers\" is 100000", "range 1 to 64" }),
+        new("a coin on every 0th kill", "_Configuration/GameplayConfiguration.json",
+            Field("CoinConterOffset", "0"), new[] { "\"CoinConterOffset\" is 0", "range 1 to 1,000" }),
+        new("a world length of 0 levels", "_Configuration/GameplayConfiguration.json",
+            Field("NumberOfLevelsToNewWorld", "0"), new[] { "\"NumberOfLevelsToNewWorld\"", "range 1 to 1,000" }),
+        new("castle damage every 0 seconds", "_Configuration/GameplayConfiguration.json",
+            Field("CastleDamageDelay", "0"), new[] { "\"CastleDamageDelay\"", "range 0.01 to 60" }),
+        new("a damage radius of 1e9", "_Configuration/GameplayConfiguration.json",
+            Field("CastleTakeDamageRadius", "1e9"), new[] { "\"CastleTakeDamageRadius\"", "range 0.1 to 200" }),
+        new("a fire rate of 1e9", "_Configuration/SkillConfiguration.json",
+            Field("StartCastleFirerate", "1e9"), new[] { "\"StartCastleFirerate\"", "range 0.01 to 60" }),
+        new("a range of 1e9", "_Configuration/SkillConfiguration.json",
+            Field("StartCastleRange", "1e9"), new[] { "\"StartCastleRange\"", "range 0.1 to 200" }),
+        new("a skill weight of 100,000,000", "Skills/Towers.json",
+            Field("MaxNumberOfUpgrades", "100000000"), new[] { "\"MaxNumberOfUpgrades\"", "range 0 to 1,000" }),
+        new("a fire rate skill of 1e9 a pick", "Skills/Firerate.json",
+            Field("Parameter", "1e9"), new[] { "\"Parameter\"", "range 0 to 1,000" }),
+        new("a fire rate skill of 50 shots a second a pick", "Skills/Firerate.json",
+            Field("Parameter", "50"), new[] { "\"Parameter\" is 50", "range 0 to 5 for a Firerate skill" }),
+        new("a skill that loads in no time", "Skills/Range.json",
+            Field("LoadingTime", "0"), new[] { "\"LoadingTime\"", "range 0.05 to 600" }),
+        new("100,000 enemies in a wave", "Levels/Opening_1.json",
+            FirstField("WaveCount", "100000"), new[] { "\"AllWaves[0].WaveCount\" is 100000", "range 1 to 500" }),
+        new("a wave of no enemies", "Levels/Opening_1.json",
+            FirstField("WaveCount", "0"), new[] { "\"AllWaves[0].WaveCount\" is 0", "range 1 to 500" }),
+        new("a wave that starts in a year", "Levels/Middle_1.json",
+            FirstField("StartDelay", "31536000"), new[] { "\"AllWaves[0].StartDelay\"", "range 0 to 600" }),
+        new("a formation a kilometre wide", "Levels/Finale_1.json",
+            FirstField("EnemyPosOffset", "1000"), new[] { "\"AllWaves[0].EnemyPosOffset\"", "range 0.1 to 10" }),
+        new("a negative pause between enemies", "Levels/Finale_1.json",
+            FirstField("UnitDelay", "-1"), new[] { "\"AllWaves[0].UnitDelay\" is -1", "range 0.01 to 60" }),
         new("an empty entry in the skill pool", "_Configuration/SkillConfiguration.json",
             Replace("\"RandomListWithProbability\": [", "\"RandomListWithProbability\": [ null,"), new[] { "RandomListWithProbability", "index 0" }),
+        new("a sound row for an event the game does not have", "_Configuration/SoundConfiguration.json",
+            Replace("\"Event\": \"CastleHeal\"", "\"Event\": \"CastleHealed\""), new[] { "CastleHealed", "\"Event\"" }),
+        new("an event left without a sound", "_Configuration/SoundConfiguration.json",
+            t => Regex.Replace(t, "\\s*\\{\"Event\": \"ButtonClick\"[^}]*\\},", ""), new[] { "ButtonClick", "no row" }),
+        new("a pitch range upside down", "_Configuration/SoundConfiguration.json",
+            Replace("\"PitchMin\": 0.88, \"PitchMax\": 1.12", "\"PitchMin\": 1.12, \"PitchMax\": 0.88"), new[] { "TowerShot", "pitch range" }),
+        new("dangling reference: a sound without a file", "_Configuration/SoundConfiguration.json",
+            Replace("\"Audio/Coin\"", "\"Audio/Coins\""), new[] { "Audio/Coins" }, Positioned: true),
+        new("a sound file that is not a sound", "Audio/Shot.wav",
+            _ => "not a sound at all", new[] { "not a WAVE file", "SoundConfiguration" }),
+        new("a dangling link among the configuration files", "_Configuration/Extra.json",
+            _ => "", new[] { "unreadable", "does not exist" }, LinkTo: "/nonexistent/reelkeep/extra.json"),
+        new("a link to a device among the configuration files", "_Configuration/Zero.json",
+            _ => "", new[] { "unreadable", "more than 16 MB" }, LinkTo: "/dev/zero"),
         new("a missing configuration file", "_Configuration/SkillConfiguration.json",
             _ => null, new[] { "SkillConfiguration", "_Configuration" }),
     };
+
+    /// <summary>Sets the number of the member <paramref name="name"/>, wherever it is in the file.</summary>
+    private static Func<string, string?> Field(string name, string value) => text =>
+    {
+        var m = Regex.Match(text, "\"" + name + "\": -?[0-9.eE+]+");
+        Assert.True(m.Success, name);
+        return text[..m.Index] + "\"" + name + "\": " + value + text[(m.Index + m.Length)..];
+    };
+
+    private static Func<string, string?> FirstField(string name, string value) => Field(name, value);
 
     [Theory]
     [MemberData(nameof(Breakages))]
@@ -83,8 +143,12 @@ public sealed class ContentFaultTests : IDisposable
     {
         string content = CopyContent();
         string file = Path.Combine(content, b.File.Replace('/', Path.DirectorySeparatorChar));
-        string? changed = b.Change(File.ReadAllText(file));
-        if (changed == null)
+        string? changed = b.LinkTo != null ? "" : b.Change(File.ReadAllText(file));
+        if (b.LinkTo != null)
+        {
+            File.CreateSymbolicLink(file, b.LinkTo);
+        }
+        else if (changed == null)
         {
             File.Delete(file);
         }

@@ -22,7 +22,10 @@ internal sealed class GameProcess : IDisposable
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Reelkeep.dll");
 
-    public static GameProcess Start(params string[] args)
+    public static GameProcess Start(params string[] args) => Start(null, args);
+
+    /// <summary>Starts the game with <paramref name="environment"/> changed (a null value removes the variable).</summary>
+    public static GameProcess Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
@@ -39,6 +42,18 @@ internal sealed class GameProcess : IDisposable
 
         // The game's log file goes with the test's temporary folders, not into the user's state folder.
         info.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "reelkeep-tests", "state");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null)
+            {
+                info.Environment.Remove(name);
+            }
+            else
+            {
+                info.Environment[name] = value;
+            }
+        }
+
         var p = new Process { StartInfo = info };
         var gp = new GameProcess(p);
         p.OutputDataReceived += (_, e) =>

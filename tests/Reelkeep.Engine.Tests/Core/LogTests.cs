@@ -22,6 +22,7 @@ public sealed class LogTests : IDisposable
 
         Log.Info("No enemies in range.");
         Log.Warning("GUI_Panel: CanvasGroup not found");
+        Log.ExpectError("boom");
         Log.Error("boom");
         Log.CloseFile();
 

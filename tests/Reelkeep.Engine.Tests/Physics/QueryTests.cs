@@ -36,6 +36,27 @@ public class QueryTests
         }
     }
 
+    [Theory]
+    [InlineData(1e9f)]
+    [InlineData(3e9f)]
+    [InlineData(1e30f)]
+    [InlineData(float.MaxValue)]
+    public void A_zone_of_any_finite_radius_returns_and_finds_what_is_inside(float radius)
+    {
+        using var f = new PhysicsFixture();
+        f.Capsule(new Vector3(30, 0, 0), 0.4f);
+        f.Capsule(new Vector3(-1e6f, 0, 2e6f), 0.4f);
+        f.Steps(1);
+
+        // The cell range of such a zone once wrapped round 32 bits and its walk never ended.
+        Assert.Equal(2, CastZone(radius).Count);
+
+        // So did a sweep that long.
+        var hits = new List<RaycastHit>();
+        Engine.Physics.CapsuleCastAll(new Vector3(0, 0, -0.5f), new Vector3(0, 0, 0.5f), 0.5f, Vector3.UnitX, radius, -1, hits);
+        Assert.Contains(hits, h => h.Collider.Transform.Position.X == 30f);
+    }
+
     [Fact]
     public void Cast_skips_masked_layers_and_sees_a_layer_change_without_a_step()
     {

@@ -102,6 +102,7 @@ public sealed class LifecycleTests : IDisposable
         a.OnStart = _ => Make("Spawned");
         var bad = Make("Bad");
         bad.OnUpdate = _ => throw new InvalidOperationException("boom");
+        Log.ExpectError("boom");
         var c = Make("C");
         Log.StartCapture();
         Probe.Take();

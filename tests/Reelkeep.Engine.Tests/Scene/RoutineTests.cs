@@ -109,6 +109,7 @@ public sealed class RoutineTests : IDisposable
     {
         var survivor = MakeHost("Survivor");
         var hidden = MakeHost("Hidden");
+        Log.ExpectError("Coroutine couldn't be started because the game object 'Hidden' is inactive or destroyed.");
         var killed = MakeHost("Killed");
         var a = survivor.StartCoroutine(Forever(survivor));
         var b = hidden.StartCoroutine(Forever(hidden));

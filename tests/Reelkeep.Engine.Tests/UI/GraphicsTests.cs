@@ -104,6 +104,7 @@ public class GraphicsTests
         var holder = template.AddComponent<Holder>();
         holder.Event.AddPersistent(recorder, nameof(Recorder.First));
         holder.Event.AddListener(() => throw new InvalidOperationException("boom"));
+        Log.ExpectError("boom");
         holder.Event.AddListener(recorder.Second);
 
         var copy = SceneObject.Instantiate(template);

@@ -4,11 +4,11 @@ namespace Reelkeep.Game.Tests.Autoplay;
 
 public class AutoplayTests
 {
-    private static (AutoplayReport Report, string Output) Play(AutoplayPolicy policy, int levels, int seed)
+    private static (AutoplayReport Report, string Output) Play(AutoplayPolicy policy, int levels, int seed, Action<AutoplayLevelResult, int>? onLevelDone = null)
     {
         var output = new StringWriter();
         double fakeWall = 0;
-        var report = AutoplayRunner.Run(new AutoplayOptions { Policy = policy, Levels = levels, Seed = seed }, output, () => fakeWall += 1);
+        var report = AutoplayRunner.Run(new AutoplayOptions { Policy = policy, Levels = levels, Seed = seed, OnLevelDone = onLevelDone }, output, () => fakeWall += 1);
         return (report, output.ToString());
     }
 
@@ -37,7 +37,50 @@ public class AutoplayTests
         Assert.Equal(first.Levels, second.Levels);
 
         var lines = text.TrimEnd().Split('\n');
-        Assert.Equal(5, lines.Length);
+        Assert.Equal(6, lines.Length);
+        Assert.Equal(first.PerWorldLine, lines[^2].TrimEnd());
         Assert.Matches(@"^autoplay: \d+ won, \d+ lost, \d+ x real time$", lines[^1].TrimEnd());
+    }
+
+    [Fact]
+    public void The_none_policy_never_picks_and_still_wins_the_first_level_on_every_seed()
+    {
+        for (int seed = 1; seed <= 5; seed++)
+        {
+            int upgrades = -1;
+            var (report, _) = Play(AutoplayPolicy.None, 1, seed, (_, _) =>
+            {
+                var p = GameManager.instance.Progress;
+                upgrades = p.RangeUpgades + p.FirerateUpgades + p.DamageUpgades + p.TowersUpgrades + p.MultishotUpgades +
+                    p.FrontArrowsUpgrades + p.HealthUpgades + p.MaxHealthUpgrades;
+            });
+
+            Assert.Null(report.Fault);
+            Assert.Equal(0, report.ErrorLines);
+            var level = Assert.Single(report.Levels);
+            Assert.Equal((1, 1, "AllLevels_1", 0), (level.Level, level.World, level.LevelList, level.SkillsPicked));
+            Assert.Equal(0, upgrades);
+            // The gentle start: a player who never picks still holds the first level.
+            Assert.True(level.Won, $"seed {seed}: {level}");
+            Assert.InRange(level.CastleHp, 1, level.CastleMaxHp);
+        }
+    }
+
+    [Fact]
+    public void The_summary_gives_each_world_its_win_rate_in_the_order_the_worlds_were_reached()
+    {
+        static AutoplayLevelResult L(int level, int world, bool won) => new(level, world, "AllLevels_1", "Levels/x", 5, won, 30f, won ? 10 : 0, 200, 3);
+        var report = new AutoplayReport
+        {
+            // World 2's first level was lost, and its replay begins world 3.
+            Levels = new[] { L(1, 1, true), L(2, 1, true), L(3, 1, true), L(4, 2, false), L(4, 3, true), L(5, 3, false), L(5, 3, true) },
+            GameSeconds = 210f,
+            WallSeconds = 1,
+            ErrorLines = 0,
+        };
+
+        Assert.Equal(new[] { (1, 3, 3), (2, 1, 0), (3, 3, 2) }, report.PerWorld);
+        Assert.Equal("autoplay per world: 1 3/3 100 %, 2 0/1 0 %, 3 2/3 67 %", report.PerWorldLine);
+        Assert.Equal("autoplay per world: no level played", new AutoplayReport { Levels = [], GameSeconds = 0, WallSeconds = 0, ErrorLines = 0 }.PerWorldLine);
     }
 }

@@ -15,7 +15,10 @@ public class SoakTests
     [Trait("Category", "Soak")]
     public void Two_hundred_levels_leak_neither_memory_nor_scene_objects()
     {
-        long memoryAfterLevel10 = 0;
+        // Arrows, enemies and coins go back to pools that grow until they have served the busiest stretch of
+        // play seen so far, some tens of levels in; a leak shows as growth over the second hundred levels.
+        const int Baseline = Levels / 2;
+        long memoryAtBaseline = 0;
         var liveAtStart = new List<(int Level, int Live)>();
         int finished = 0;
         var report = AutoplayRunner.Run(
@@ -27,9 +30,9 @@ public class SoakTests
                 OnLevelStart = (level, live) => liveAtStart.Add((level, live - ObjectsInFlight())),
                 OnLevelDone = (_, _) =>
                 {
-                    if (++finished == 10)
+                    if (++finished == Baseline)
                     {
-                        memoryAfterLevel10 = GC.GetTotalMemory(forceFullCollection: true);
+                        memoryAtBaseline = GC.GetTotalMemory(forceFullCollection: true);
                     }
                 },
             },
@@ -40,7 +43,7 @@ public class SoakTests
         Assert.Null(report.Fault);
         Assert.True(report.ErrorLines == 0, report.FirstError);
         Assert.Equal(Levels, report.Levels.Count);
-        Assert.InRange(memoryAtEnd, 0, memoryAfterLevel10 * 1.10);
+        Assert.InRange(memoryAtEnd, 0, memoryAtBaseline * 1.10);
 
         // A world's first level starts on a fresh tower ring and an empty inventory, so the scene must be
         // exactly as large as it was at the first level: anything left over is a leak.

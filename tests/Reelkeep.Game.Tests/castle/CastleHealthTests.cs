@@ -18,7 +18,7 @@ public class CastleHealthTests
     [InlineData(-1, 500)] // a new record
     [InlineData(0, 500)] // after a loss
     [InlineData(250, 250)]
-    [InlineData(700, 700)] // the stored value is not clamped
+    [InlineData(700, 500)] // never above the maximum, whatever the save says
     public void A_level_starts_with_the_stored_hit_points_or_a_full_castle(int stored, int expected)
     {
         using var f = Game();
@@ -147,7 +147,7 @@ public class CastleHealthTests
         using var f = Game();
         f.Gameplay.CastleTakeDamageRadius = 5f;
         f.CastleObject.Transform.Position = new Vector3(30, 0, 0);
-        f.StartGameplay(p => p.CurrentCastleHP = 1000);
+        f.StartGameplay(p => p.CurrentCastleHP = 400);
         f.Runner.StepSeconds(1.05f);
 
         CombatFixture.Enemy(new Vector3(3, 0, 0), attack: 3);
@@ -159,7 +159,7 @@ public class CastleHealthTests
 
         f.Runner.StepSeconds(1f);
 
-        Assert.Equal(1000 - 8, f.Castle.CurrentHP);
+        Assert.Equal(400 - 8, f.Castle.CurrentHP);
     }
 
     [Theory]

@@ -146,11 +146,11 @@ public class CombatEndToEndTests
         Assert.Equal(20, castle.CurrentHP);
 
         Assert.True(run.RunUntil(() => castle.CurrentHP == 0, 120f), $"castle at {castle.CurrentHP}");
-        float zeroAt = Time.GameTime;
+        double zeroAt = Time.GameTime;
         Assert.Equal(GameState.Gameplay, game.GameState);
 
         Assert.True(run.RunUntil(() => game.GameState == GameState.GameOverLose, 3f));
-        float lostAt = Time.GameTime;
+        double lostAt = Time.GameTime;
         Assert.InRange(lostAt - zeroAt, 1f - 1e-3f, 1f + Frame + 1e-3f);
 
         // The loss stores an empty castle (the next level starts full), saves nothing and clears the field.

@@ -133,6 +133,9 @@ internal sealed class CombatFixture : IDisposable
         e.attack = attack;
         e.unitHeight = unitHeight;
         e.destroyTime = 5f;
+
+        // Listed as a spawned enemy would be, so that its death finds it in the alive list.
+        WaveManager.instance.AddUnitToAliveList(e);
         return e;
     }
 

@@ -53,6 +53,22 @@ public class ProjectileTests
     }
 
     [Fact]
+    public void A_paused_arrow_keeps_its_heading()
+    {
+        using var f = new CombatFixture(frameTime: 0.02f);
+        var enemy = CombatFixture.Enemy(new Vector3(12, 0, 0), hp: 100);
+        var p = Launch(f, Vector3.Zero, enemy);
+        f.Runner.Step(5);
+        var heading = p.Transform.Rotation;
+        Assert.True(Vector3.Transform(Vector3.UnitZ, heading).X > 0.5f);
+
+        Time.TimeScale = 0f;
+        f.Runner.Step(3);
+        Assert.Equal(heading, p.Transform.Rotation);
+        Time.TimeScale = 1f;
+    }
+
+    [Fact]
     public void Damage_is_the_base_damage_times_the_front_arrows_fixed_at_launch()
     {
         using var f = new CombatFixture(frameTime: 0.01f);

@@ -102,9 +102,11 @@ public class TowerRingTests
         Assert.False(old.IsAlive());
         Assert.Equal(0, f.Ring.TowersHolder!.ChildCount);
 
+        // Towers come from their template's pool: the new ring may reuse the old bodies, each as a new tower.
         f.Towers(3);
         Assert.Equal(3, f.Ring.TowerCount);
-        Assert.DoesNotContain(old, f.Ring.AllTowers);
+        Assert.All(f.Ring.AllTowers, t => Assert.True(t.IsAlive()));
+        Assert.Equal(3, f.Ring.TowersHolder.ChildCount);
     }
 
     [Fact]
@@ -118,6 +120,19 @@ public class TowerRingTests
 
         Assert.Equal(2, Log.CapturedMessages().Count(m => m == "No enemies in range."));
         Assert.Equal(0.1f, f.Ring.ShootingTimer, 4);
+    }
+
+    [Fact]
+    public void A_delay_far_below_a_frame_fires_a_few_volleys_a_frame_not_thousands()
+    {
+        using var f = new CombatFixture(frameTime: 0.1f);
+        f.Towers(3, fireDelay: 1e-5f);
+        Log.StartCapture();
+
+        f.Runner.Step(3);
+
+        Assert.Equal(3 * CastleAttack.MaxVolleysPerFrame, Log.CapturedMessages().Count(m => m == "No enemies in range."));
+        Assert.InRange(f.Ring.ShootingTimer, 0f, 1e-5f);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public class TowerShootingTests
         Time.TimeScale = 0.5f;
 
         var tower = f.Ring.AllTowers[0];
-        float shotAt = Time.RealtimeSinceStartup;
+        double shotAt = Time.RealtimeSinceStartup;
         tower.ShootAt(enemy);
         var seen = new List<float>();
         int known = 0;
@@ -31,7 +31,7 @@ public class TowerShootingTests
             int now = CombatFixture.Projectiles().Count;
             for (; known < now; known++)
             {
-                seen.Add(Time.RealtimeSinceStartup - shotAt);
+                seen.Add((float)(Time.RealtimeSinceStartup - shotAt));
             }
 
             f.Runner.Step();

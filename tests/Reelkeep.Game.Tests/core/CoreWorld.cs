@@ -43,6 +43,16 @@ internal sealed class CoreWorld : IDisposable
         var managers = new SceneObject("Managers");
         managers.AddComponent<WaveManager>();
         managers.AddComponent<LevelManager>();
+
+        // The world change moves the camera between the rig's markers, as in the scene.
+        var worlds = new SceneObject("Worlds");
+        worlds.SetActive(false);
+        var world = worlds.AddComponent<WorldManager>();
+        world.camTR = new SceneObject("Camera").Transform;
+        world.gameplayCamTR = new SceneObject("GameplayCam").Transform;
+        world.topCamTR = new SceneObject("TopCam").Transform;
+        world.bottomCamTR = new SceneObject("BottomCam").Transform;
+        worlds.SetActive(true);
     }
 
     public string SavePath => System.IO.Path.Combine(Folder, "rkpp");

@@ -58,7 +58,8 @@ public class GameManagerTests
     public void The_first_start_after_launch_plays_the_chosen_level_without_a_world_change()
     {
         using var w = new CoreWorld();
-        w.WriteSave(new PlayerProgress { Level = 3 });
+        // Level 3 is the first of the second world, and the save has already been through that change.
+        w.WriteSave(new PlayerProgress { Level = 3, currentEnviro = 1 });
         var gm = w.CreateManager();
         WorldManager.instance.sumAnimTime = 2f;
         w.Run.Step();
@@ -82,16 +83,19 @@ public class GameManagerTests
     /// no world change: PreGameplay ─eof─ clear ─eof─ choose ─eof─ Gameplay   (three frames)
     /// world change:    PreGameplay ─ sumAnimTime seconds ─ clear ─eof─ choose ─eof─ Gameplay
     /// </code>
+    /// The world changes once, on the way into the first level of the next world; retrying that level after
+    /// a loss plays it in the same world again.
     /// </summary>
     [Theory]
-    [InlineData(0, true, false, 2)]
-    [InlineData(2, true, true, 1)]
-    [InlineData(3, false, true, 1)]
-    [InlineData(4, false, false, 2)]
-    public void A_later_start_changes_the_world_when_the_level_number_is_due_then_chooses_anew(int level, bool win, bool worldChange, int list)
+    [InlineData(0, 0, true, false, 2)]
+    [InlineData(2, 0, true, true, 1)]
+    [InlineData(3, 1, false, false, 1)]
+    [InlineData(4, 1, false, false, 2)]
+    [InlineData(5, 1, true, true, 1)]
+    public void A_later_start_changes_the_world_when_the_level_number_is_due_then_chooses_anew(int level, int world, bool win, bool worldChange, int list)
     {
         using var w = new CoreWorld();
-        w.WriteSave(new PlayerProgress { Level = level });
+        w.WriteSave(new PlayerProgress { Level = level, currentEnviro = world });
         var gm = w.CreateManager();
         WorldManager.instance.sumAnimTime = 2f;
         w.Run.Step();
@@ -131,10 +135,27 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void A_save_that_reached_a_new_world_before_its_change_was_shown_changes_at_the_first_start()
+    {
+        // Level 2 won, then the game closed before level 3 began: the change comes with the next start.
+        using var w = new CoreWorld();
+        w.WriteSave(new PlayerProgress { Level = 3, currentEnviro = 0 });
+        var gm = w.CreateManager();
+        WorldManager.instance.sumAnimTime = 2f;
+        w.Run.Step();
+        Log.StartCapture();
+        gm.StartLevel();
+        w.Run.Step(3);
+        Assert.Equal(GameState.PreGameplay, gm.GameState);
+        Assert.True(w.Run.RunUntil(() => gm.GameState == GameState.Gameplay, 2.2f));
+        Assert.Single(Log.CapturedMessages(LogLevel.Info), "ChangeWorld");
+    }
+
+    [Fact]
     public void A_win_acts_once_saves_logs_reports_and_shows_the_particles()
     {
         using var w = new CoreWorld();
-        w.WriteSave(new PlayerProgress { Level = 4 });
+        w.WriteSave(new PlayerProgress { Level = 4, currentEnviro = 1 });
         var particles = new SceneObject("WinParticles");
         var gm = w.CreateManager(g => g.WinPartcleGO = particles);
         Assert.False(particles.ActiveSelf);
@@ -176,7 +197,7 @@ public class GameManagerTests
     public void A_loss_does_not_save_but_the_next_pause_does_and_a_restart_counts_another_start()
     {
         using var w = new CoreWorld();
-        w.WriteSave(new PlayerProgress { Level = 4 });
+        w.WriteSave(new PlayerProgress { Level = 4, currentEnviro = 1 });
         var gm = w.CreateManager();
         w.Run.Step();
         w.RecordStateEvents();
@@ -223,10 +244,9 @@ public class GameManagerTests
         using var w = new CoreWorld();
         var gm = w.CreateManager();
         w.Run.Step();
-        gm.GoToMenu();
         gm.OnPostGameplay();
         Assert.Equal(GameState.PostGameplay, gm.GameState);
-        w.Run.Step();
+        gm.GoToMenu();
         Assert.Equal(GameState.Menu, gm.GameState);
 
         gm.Progress.coins = 12;

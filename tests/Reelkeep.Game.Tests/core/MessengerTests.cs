@@ -94,6 +94,13 @@ public class MessengerTests : IDisposable
         var withResult = Assert.Throws<BroadcastException>(() => Messenger<int>.Broadcast<int>("E", 1, _ => { }));
         Assert.Equal(e.Message, withResult.Message);
         Assert.Empty(calls);
+
+        // A listener that would accept the argument by variance still has another signature.
+        int wide = 0;
+        Messenger<object>.AddListener("Wide", _ => wide++);
+        var variant = Assert.Throws<BroadcastException>(() => Messenger<string>.Broadcast("Wide", "x"));
+        Assert.Equal("Broadcasting message Wide but listeners have a different signature than the broadcaster.", variant.Message);
+        Assert.Equal(0, wide);
     }
 
     [Fact]

@@ -134,6 +134,9 @@ public class PlayerProgressTests
         Assert.Equal(0, p.coins);
         p.AddCoins(5);
         Assert.Equal(5, p.coins);
+        var rich = new PlayerProgress { coins = int.MaxValue - 1 };
+        rich.AddCoins(5);
+        Assert.Equal(int.MaxValue, rich.coins); // saturates, never wraps negative
 
         p.ResetSkillProgress();
         Assert.Equal((9, 5, 40, 2), (p.Level, p.coins, p.CurrentCastleHP, p.currentEnviro));

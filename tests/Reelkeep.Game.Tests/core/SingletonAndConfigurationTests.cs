@@ -107,6 +107,7 @@ public class SingletonAndConfigurationTests
         Assert.Same(levels, LevelsConfiguration.instance);
         Assert.Same(gameplay, Configuration.Load(typeof(GameplayConfiguration)));
         Assert.Null(Configuration.Load(typeof(LevelSO)));
+        Assert.Same(levels, Configuration.Load(typeof(Configuration))); // the first by path, whatever its type
 
         // Cached for the run: a later asset does not replace the loaded one.
         Resources.Register("_Configuration/Again", new GameplayConfiguration());
@@ -114,22 +115,16 @@ public class SingletonAndConfigurationTests
     }
 
     [Fact]
-    public void The_shipped_gameplay_record_holds_the_defaults()
+    public void The_shipped_gameplay_record_holds_the_defaults_apart_from_the_tuned_damage_zone()
     {
         using var run = new HeadlessRunner();
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(System.IO.Path.Combine(dir.FullName, "Reelkeep.slnx")))
-        {
-            dir = dir.Parent!;
-        }
-
-        Resources.Root = System.IO.Path.Combine(dir.FullName, "content");
+        Resources.Root = SourceTree.Content;
         var shipped = GameplayConfiguration.instance;
         var fresh = new GameplayConfiguration();
 
         Assert.Equal(
-            (fresh.CoinConterOffset, fresh.NumberOfLevelsToNewWorld, fresh.CastleDamageDelay, fresh.CastleTakeDamageRadius),
-            (shipped.CoinConterOffset, shipped.NumberOfLevelsToNewWorld, shipped.CastleDamageDelay, shipped.CastleTakeDamageRadius));
+            (fresh.CoinConterOffset, fresh.NumberOfLevelsToNewWorld, fresh.CastleDamageDelay),
+            (shipped.CoinConterOffset, shipped.NumberOfLevelsToNewWorld, shipped.CastleDamageDelay));
         // Only the first record of a type is ever read: a second one would be dead data.
         Assert.Single(Resources.LoadAll<GameplayConfiguration>(Configuration.Folder));
     }

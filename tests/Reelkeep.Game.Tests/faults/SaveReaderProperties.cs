@@ -9,10 +9,10 @@ using Reelkeep.Engine;
 namespace Reelkeep.Game.Tests.Faults;
 
 /// <summary>
-/// Whatever sits in the save slot, reading it must give the game a record it can start from, and must never
-/// destroy what was there without a copy. Inputs range from noise to near-misses of a real save: random bytes,
-/// Base64 of noise, Base64 of arbitrary JSON, and record-shaped JSON with members dropped, added, retyped or
-/// out of range.
+/// Whatever sits in the save slot, reading it must give the game a record it can start from, with every value
+/// in its range, and must never destroy what was there without a copy. Inputs range from noise to near-misses
+/// of a real save: random bytes, Base64 of noise, Base64 of arbitrary JSON, and record-shaped JSON with members
+/// dropped, added, retyped or out of range.
 /// </summary>
 public sealed class SaveReaderProperties : IDisposable
 {
@@ -30,7 +30,41 @@ public sealed class SaveReaderProperties : IDisposable
     {
         Directory.CreateDirectory(folder);
         PersistentData.Folder = folder;
+
+        // No skills: every upgrade count has the limit of an unlimited skill.
+        SkillConfiguration.instance = new SkillConfiguration();
     }
+
+    /// <summary>The range each integer member is read into (the quit time: 0 up to the last date).</summary>
+    private static readonly Dictionary<string, (int Min, int Max)> Ranges = new()
+    {
+        ["Level"] = (0, 999_999_999),
+        ["globalLevelDoneCount"] = (0, 999_999_999),
+        ["coins"] = (0, int.MaxValue),
+        ["finishedTutorials"] = (0, 999_999_999),
+        ["RangeUpgades"] = (0, 1000),
+        ["FirerateUpgades"] = (0, 1000),
+        ["DamageUpgades"] = (0, 1000),
+        ["TowersUpgrades"] = (0, 1000),
+        ["MultishotUpgades"] = (0, 1000),
+        ["FrontArrowsUpgrades"] = (0, 1000),
+        ["HealthUpgades"] = (0, 1000),
+        ["MaxHealthUpgrades"] = (0, 1000),
+        ["CurrentCastleHP"] = (-1, int.MaxValue),
+        ["currentEnviro"] = (0, 999_999_999),
+    };
+
+    private static readonly double MaxQuitMinutes = (DateTime.MaxValue - DateTime.MinValue).TotalMinutes;
+
+    /// <summary>The value a stored value reads as: brought into its range.</summary>
+    private static object InRange(string name, object value) => value switch
+    {
+        int i when Ranges.TryGetValue(name, out var r) => Math.Clamp(i, r.Min, r.Max),
+        double d => d >= 0 && d <= MaxQuitMinutes ? d : 0.0,
+        _ => value,
+    };
+
+    private static bool Sound(PlayerProgress p) => Stored.All(f => Equals(InRange(f.Name, f.GetValue(p)!), f.GetValue(p)));
 
     private string SavePath => System.IO.Path.Combine(folder, "rkpp");
 
@@ -57,11 +91,11 @@ public sealed class SaveReaderProperties : IDisposable
         Prop.ForAll(WellTypedRecord().ToArbitrary(), r => Check(new SaveInput("well-typed record", Ascii(B64(r.Json))), r.Expected));
 
     [Property(MaxTest = 300)]
-    public Property A_record_with_one_member_of_the_wrong_kind_counts_as_no_progress() =>
-        Prop.ForAll(MistypedRecord().ToArbitrary(), json =>
+    public Property A_member_of_the_wrong_kind_reads_as_the_new_records_value_and_the_rest_is_kept() =>
+        Prop.ForAll(MistypedRecord().ToArbitrary(), r =>
         {
-            var input = new SaveInput("mistyped record", Ascii(B64(json)));
-            return Check(input, expected: null) && File.ReadAllText(SavePath) == NewRecordText;
+            var input = new SaveInput("mistyped record", Ascii(B64(r.Json)));
+            return Check(input, r.Expected, mustBeRepaired: true);
         });
 
     [Fact]
@@ -87,7 +121,7 @@ public sealed class SaveReaderProperties : IDisposable
     /// with no copy) or it was not (it is replaced by a new record, and a non-empty original is copied byte for
     /// byte to rkpp.bad). Either way the record read is the one now stored, and the game can start from it.
     /// </summary>
-    private bool Check(SaveInput input, Dictionary<string, object>? expected)
+    private bool Check(SaveInput input, Dictionary<string, object>? expected, bool mustBeRepaired = false)
     {
         Write(input.Bytes);
 
@@ -103,18 +137,21 @@ public sealed class SaveReaderProperties : IDisposable
 
         Assert.True(p != null, $"{input}: no record");
         Fail.Unless(StartsTheGame(p!), input, "the record's quit time does not turn into a date");
+        Fail.Unless(Sound(p!), input, "a value read is out of its range");
 
+        // Either the file was a sound record (left alone, no copy) or it is now the record read, with the
+        // original copied byte for byte to rkpp.bad (an empty file has nothing worth keeping).
         byte[] now = File.ReadAllBytes(SavePath);
         bool kept = now.AsSpan().SequenceEqual(input.Bytes);
-        bool replaced = Encoding.ASCII.GetString(now) == NewRecordText;
-        Fail.Unless(kept || replaced, input, "the file was neither left alone nor replaced by a new record");
-        if (kept && !replaced)
+        bool rewritten = Encoding.ASCII.GetString(now) == Encryptor.EncryptBase64(PlayerProgressHelper.ToJson(p!));
+        Fail.Unless(kept || rewritten, input, "the file was neither left alone nor replaced by the record read");
+        Fail.Unless(!(mustBeRepaired && kept), input, "a repaired file was left alone");
+        if (kept)
         {
-            Fail.Unless(!File.Exists(BadPath), input, "a readable file was copied aside");
+            Fail.Unless(!File.Exists(BadPath), input, "a sound file was copied aside");
         }
-        else if (!kept)
+        else
         {
-            Fail.Unless(SameRecord(p!, new PlayerProgress()), input, "the file was replaced but the record read is not a new one");
             bool nonEmpty = input.Bytes.Length > 0;
             Fail.Unless(File.Exists(BadPath) == nonEmpty, input, nonEmpty ? "no rkpp.bad copy" : "an empty file was copied aside");
             if (nonEmpty)
@@ -143,11 +180,10 @@ public sealed class SaveReaderProperties : IDisposable
 
         if (expected != null)
         {
-            Fail.Unless(kept, input, "a readable record was replaced");
             foreach (var f in Stored)
             {
                 object want = expected.TryGetValue(f.Name, out var v) ? v : f.GetValue(new PlayerProgress())!;
-                Fail.Unless(Equals(want, f.GetValue(p)), input, $"{f.Name} reads {f.GetValue(p)}, the file holds {want}");
+                Fail.Unless(Equals(InRange(f.Name, want), f.GetValue(p)), input, $"{f.Name} reads {f.GetValue(p)}, the file holds {want}");
             }
         }
 
@@ -188,7 +224,7 @@ public sealed class SaveReaderProperties : IDisposable
         (3, Bytes(200).Select(b => new SaveInput("random bytes", b))),
         (3, Bytes(200).Select(b => new SaveInput("Base64 of random bytes", Ascii(Convert.ToBase64String(b))))),
         (3, Json(3).Select(j => new SaveInput("Base64 of random JSON", Ascii(B64(j))))),
-        (2, MistypedRecord().Select(j => new SaveInput("Base64 of a mistyped record", Ascii(B64(j))))),
+        (2, MistypedRecord().Select(r => new SaveInput("Base64 of a mistyped record", Ascii(B64(r.Json))))),
         (2, WellTypedRecord().Select(r => new SaveInput("Base64 of a record", Ascii(B64(r.Json))))),
         (3, DamagedSave()),
         (1, Gen.Choose(60, 300).Select(n => new SaveInput("Base64 of deeply nested JSON", Ascii(B64(new string('[', n) + new string(']', n)))))),
@@ -239,8 +275,13 @@ public sealed class SaveReaderProperties : IDisposable
     {
         if (t == typeof(int))
         {
-            return Gen.OneOf(Gen.Elements(0, -1, 1, int.MinValue, int.MaxValue), Gen.Choose(int.MinValue, int.MaxValue))
+            var plain = Gen.OneOf(Gen.Elements(0, -1, 1, int.MinValue, int.MaxValue), Gen.Choose(int.MinValue, int.MaxValue))
                 .Select(i => (i.ToString(CultureInfo.InvariantCulture), (object)i));
+
+            // Whole numbers written otherwise, or past 32 bits, read as the nearest 32-bit value.
+            var other = Gen.Elements(("1e3", 1000), ("2147483648", int.MaxValue), ("-2147483649", int.MinValue), ("9e99", int.MaxValue), ("99999999999999999999999", int.MaxValue))
+                .Select(x => (x.Item1, (object)x.Item2));
+            return Gen.Frequency((9, plain), (1, other));
         }
 
         if (t == typeof(bool))
@@ -262,7 +303,7 @@ public sealed class SaveReaderProperties : IDisposable
         var common = new List<string> { "null", "\"1\"", "{}", "[]", "[1]" };
         if (t == typeof(int))
         {
-            common.AddRange(new[] { "true", "1.5", "2147483648", "-2147483649", "1e3" });
+            common.AddRange(new[] { "true", "1.5", "-0.25", "1e400" });
         }
         else if (t == typeof(bool))
         {
@@ -270,7 +311,7 @@ public sealed class SaveReaderProperties : IDisposable
         }
         else
         {
-            common.AddRange(new[] { "true", "\"NaN\"", "\"Infinity\"", "1.0.0" });
+            common.AddRange(new[] { "true", "\"NaN\"", "\"Infinity\"" });
         }
 
         return Gen.Elements(common.ToArray());
@@ -303,14 +344,17 @@ public sealed class SaveReaderProperties : IDisposable
         })));
     }
 
-    private static Gen<string> MistypedRecord() =>
+    private static Gen<(string Json, Dictionary<string, object> Expected)> MistypedRecord() =>
         Gen.Elements(Stored).SelectMany(bad => WrongValueFor(bad.FieldType).SelectMany(wrong => RecordMembers().SelectMany(r =>
             Gen.Choose(0, r.Members.Count).Select(at =>
             {
-                // The chosen field, anywhere in the record, holds a value of the wrong kind.
+                // The chosen field, anywhere in the record, holds a value of the wrong kind: it reads as the new
+                // record's value, every other member as it was (into its range).
                 var members = r.Members.Where(m => m.Name != bad.Name).Select(m => m.Text).ToList();
                 members.Insert(Math.Min(at, members.Count), Quote(bad.Name) + ":" + wrong);
-                return "{" + string.Join(",", members) + "}";
+                var expected = new Dictionary<string, object>(r.Expected);
+                expected.Remove(bad.Name);
+                return ("{" + string.Join(",", members) + "}", expected);
             }))));
 
     private sealed record SaveInput(string Kind, byte[] Bytes)

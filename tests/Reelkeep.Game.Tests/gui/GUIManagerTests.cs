@@ -83,6 +83,11 @@ public class GUIManagerTests
         s.System.panelHistory.AddRange(new[] { Menu, Gameplay });
         s.Manager.OpenPausePanel();
         run.StepSeconds(1f);
+        Assert.False(s.Panels[Pause].isPanelVisible, "no pause before a level is in play");
+
+        s.Manager.OnGameStatePreChange(GameState.Gameplay, GameState.PreGameplay);
+        s.Manager.OpenPausePanel();
+        run.StepSeconds(1f);
         Assert.True(s.Panels[Pause].isPanelVisible);
         Assert.False(s.Panels[Gameplay].isPanelVisible);
 

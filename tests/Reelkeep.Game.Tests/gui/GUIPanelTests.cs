@@ -20,9 +20,30 @@ public class GUIPanelTests
     /// <summary>Seconds of real frame time until the condition first holds.</summary>
     private static float TimeUntil(HeadlessRunner run, Func<bool> condition, float max = 5f)
     {
-        float start = Time.RealtimeSinceStartup;
+        double start = Time.RealtimeSinceStartup;
         Assert.True(run.RunUntil(condition, max));
-        return Time.RealtimeSinceStartup - start;
+        return (float)(Time.RealtimeSinceStartup - start);
+    }
+
+    [Fact]
+    public void A_canvas_group_animator_activated_with_its_view_finds_it_and_fades_it()
+    {
+        using var run = new HeadlessRunner();
+        PanelFixture.Config(0.5f);
+        var root = new SceneObject("Part");
+        root.SetActive(false);
+        var view = new SceneObject("View");
+        view.Transform.SetParent(root.Transform, false);
+        var group = view.AddComponent<CanvasGroup>();
+        var animator = root.AddComponent<GUICanvasGroupAnimator>();
+        view.SetActive(false);
+        root.SetActive(true);
+        Assert.Same(group, animator.viewCG);
+
+        animator.OpenPanel(false);
+        Assert.True(view.ActiveSelf);
+        Assert.True(run.RunUntil(() => animator.isPanelVisible, 1f));
+        Assert.Equal(1f, group.Alpha);
     }
 
     [Fact]
@@ -98,11 +119,11 @@ public class GUIPanelTests
         Time.TimeScale = timeScale;
 
         panel.ShowPanel();
-        float start = Time.RealtimeSinceStartup;
+        double start = Time.RealtimeSinceStartup;
         float? visible = null, interactable = null;
         run.RunUntil(() =>
         {
-            float now = Time.RealtimeSinceStartup - start;
+            float now = (float)(Time.RealtimeSinceStartup - start);
             if (visible == null && panel.isPanelVisible)
             {
                 visible = now;
@@ -116,8 +137,9 @@ public class GUIPanelTests
             return visible != null && interactable != null;
         }, 5f);
 
-        Assert.InRange(visible!.Value, visibleAt - Frame, visibleAt + Frame);
-        Assert.InRange(interactable!.Value, interactableAt - Frame, interactableAt + Frame);
+        // A frame either way, and the rounding of a sum of 1/60 s frames at the edges.
+        Assert.InRange(visible!.Value, visibleAt - Frame - 1e-4f, visibleAt + Frame + 1e-4f);
+        Assert.InRange(interactable!.Value, interactableAt - Frame - 1e-4f, interactableAt + Frame + 1e-4f);
         Assert.Equal(1f, panel.View().Alpha);
     }
 

@@ -44,6 +44,8 @@ internal sealed class HudFixture
         Gui = GuiBuilder.Build();
         run.Step();
         Gui.Manager.OpenGameplayPanel();
+        // Picks count only in play.
+        Gui.Manager.OnGameStatePreChange(GameState.Gameplay, GameState.PreGameplay);
         run.StepSeconds(1f);
     }
 

@@ -90,7 +90,7 @@ public class HudTests
         var (f, _) = CoinScene(run);
         var progress = GameManager.instance.Progress;
         var arrivals = new List<(int Coins, float At)>();
-        float start = Time.GameTime;
+        double start = Time.GameTime;
         int seen = 0;
         for (int frame = 0; frame < 120; frame++)
         {
@@ -103,7 +103,7 @@ public class HudTests
             if (progress.coins != seen)
             {
                 seen = progress.coins;
-                arrivals.Add((seen, Time.GameTime - start));
+                arrivals.Add((seen, (float)(Time.GameTime - start)));
                 Assert.Equal(seen.ToString(), f.Hud.CoinsText!.Value);
             }
         }

@@ -18,14 +18,20 @@ public class ScreensTests
     {
         using var run = new HeadlessRunner();
         PanelFixture.Config();
+        Reelkeep.Game.Tests.Core.BareGame.Configure();
         var gui = GuiBuilder.Build();
         run.Step();
         var s = gui.Settings;
         Assert.Equal("Damage numbers: on", s.DamageNumbersText!.Value);
+        var seen = new List<bool>();
+        GuiSettings.Display.Changed += () => seen.Add(GuiSettings.Display.Fullscreen);
 
         s.UI_OnToggleDamageNumbers();
         s.UI_OnToggleFullscreen();
         s.UI_OnCycleUiScale();
+
+        // The host hears of the fullscreen choice, and of nothing else.
+        Assert.Equal(new[] { true }, seen);
 
         Assert.Equal(0, Preferences.GetInt(GuiSettings.DamageNumbersKey, 1));
         Assert.Equal(1, Preferences.GetInt(GuiSettings.FullscreenKey, 0));
@@ -40,6 +46,11 @@ public class ScreensTests
         again.Settings.UI_OnCycleUiScale();
         again.Settings.UI_OnCycleUiScale();
         Assert.Equal(1f, GuiSettings.UiScale);
+
+        // A fresh run starts with no listeners of the last one.
+        using var next = new HeadlessRunner();
+        GuiSettings.Display.Fullscreen = false;
+        Assert.Equal(new[] { true }, seen);
     }
 
     [Fact]
@@ -62,7 +73,7 @@ public class ScreensTests
         var pause = gui.Panels[PanelNameID.Pause];
         Assert.True(pause.isPanelVisible);
         Assert.False(gui.Panels[PanelNameID.Gameplay].isPanelVisible);
-        float frozen = Time.GameTime;
+        double frozen = Time.GameTime;
         run.StepSeconds(1f);
         Assert.Equal(frozen, Time.GameTime);
 
@@ -109,8 +120,8 @@ public class ScreensTests
         Assert.Empty(WaveManager.instance.AliveEnemies);
         Assert.Equal(0, game.Progress.Level);
 
-        // Level 0 counts as due for a new world on any start but the first, so this one waits out a world change.
+        // Level 0 is in the first world, which is already shown: the new start waits for no world change.
         Assert.True(gui.TapToStart.Click());
-        Assert.True(run.RunUntil(() => game.GameState == GameState.Gameplay, scene.WorldManager.sumAnimTime + 2f));
+        Assert.True(run.RunUntil(() => game.GameState == GameState.Gameplay, 1f));
     }
 }

@@ -62,11 +62,11 @@ public class SlotMachineTests
         Assert.Equal(System.Numerics.Vector4.Zero, m.RectMask!.Padding);
         Assert.Equal(new Vector2Int(0, 100), m.RectMask.Softness);
         Assert.False(m.SlotCG!.Interactable);
-        float start = Time.GameTime;
+        double start = Time.GameTime;
         while (Time.GameTime - start < 2f)
         {
             run.Step();
-            float now = Time.GameTime - start;
+            float now = (float)(Time.GameTime - start);
             for (int i = 0; i < 3; i++)
             {
                 float y = strips[i].AnchoredPosition.Y;

@@ -33,7 +33,7 @@ public class LevelPlayTests
             run.Step(1);
             for (; seen < level.Alive.Count; seen++)
             {
-                spawns.Add((Time.GameTime, level.Alive[seen].Name));
+                spawns.Add(((float)Time.GameTime, level.Alive[seen].Name));
             }
         }
 
@@ -73,7 +73,7 @@ public class LevelPlayTests
         // The game chooses the level from the level lists, all three of which hold the three-wave level.
         var game = level.EnterGameplay(run);
         Assert.Equal("Levels/ThreeWaves", level.Levels.CurrentLevelSO!.AssetPath);
-        float start = Time.GameTime;
+        double start = Time.GameTime;
         var spawns = new List<(float Time, string Name)>();
         var lastSecond = new Dictionary<EnemyUnit, Vector3>();
         int seen = 0;
@@ -82,7 +82,7 @@ public class LevelPlayTests
             run.Step(1);
             for (; seen < level.Alive.Count; seen++)
             {
-                spawns.Add((Time.GameTime - start, level.Alive[seen].Name));
+                spawns.Add(((float)(Time.GameTime - start), level.Alive[seen].Name));
             }
 
             if (lastSecond.Count == 0 && Time.GameTime - start >= 29f)

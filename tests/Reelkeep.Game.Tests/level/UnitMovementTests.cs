@@ -11,6 +11,8 @@ public class UnitMovementTests
 
     private static UnitMovement Unit(Vector3 position, bool enemy = true, bool withAnimator = true, float speed = 2f)
     {
+        // A walker reads the game manager's step count; the manager it finds starts on bare configuration.
+        Reelkeep.Game.Tests.Core.BareGame.Configure();
         var o = new SceneObject("Unit");
         o.Transform.Position = position;
         var movement = o.AddComponent<UnitMovement>();
@@ -39,6 +41,7 @@ public class UnitMovementTests
     /// </summary>
     private static GameManager CountingSteps(HeadlessRunner run)
     {
+        Reelkeep.Game.Tests.Core.BareGame.Configure();
         var manager = GameManager.instance;
         run.Step(1);
         return manager;

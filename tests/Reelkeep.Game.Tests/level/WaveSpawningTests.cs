@@ -19,7 +19,7 @@ public class WaveSpawningTests
             run.Step(1);
             for (; seen < level.Alive.Count; seen++)
             {
-                times.Add(Time.GameTime);
+                times.Add((float)Time.GameTime);
             }
         }
 
@@ -121,6 +121,7 @@ public class WaveSpawningTests
         level.Waves.StartWave(LevelFixture.Level(LevelFixture.Haotic(2, unitDelay: 0f)));
         run.Step(1);
         var placedByHand = SceneObject.Instantiate(level.Medium, Vector3.Zero, Quaternion.Identity);
+        Log.ExpectError("Unit is not in the Alive List");
 
         placedByHand.Die();
         Assert.Equal(["Unit is not in the Alive List"], Log.CapturedMessages(LogLevel.Error));

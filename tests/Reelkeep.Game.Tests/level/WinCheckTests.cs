@@ -14,7 +14,7 @@ public class WinCheckTests
     /// <summary>Steps frames, killing every enemy as soon as it is listed, until the level leaves play or time runs out.</summary>
     private static float KillOnSightUntilOver(HeadlessRunner run, LevelFixture level, GameManager game, float seconds)
     {
-        float start = Time.GameTime;
+        double start = Time.GameTime;
         while (game.GameState == GameState.Gameplay && Time.GameTime - start < seconds)
         {
             run.Step(1);
@@ -24,7 +24,7 @@ public class WinCheckTests
             }
         }
 
-        return Time.GameTime - start;
+        return (float)(Time.GameTime - start);
     }
 
     [Fact]

@@ -79,6 +79,7 @@ public class WorldManagerTests
     [InlineData(3, 4, 1)] // the counter is never wrapped in the save
     [InlineData(1, 7, 0)]
     [InlineData(4, 3, 3)]
+    [InlineData(3, -1, 2)] // set by hand in memory: still one world on screen
     public void The_saved_world_is_shown_from_the_first_frame(int count, int currentEnviro, int shown)
     {
         using var run = new HeadlessRunner();

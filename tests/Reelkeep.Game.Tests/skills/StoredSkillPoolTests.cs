@@ -6,14 +6,11 @@ namespace Reelkeep.Game.Tests.Skills;
 
 public class StoredSkillPoolTests
 {
-    private static string SourceContent() =>
-        SkillPoolCommand.FindSourceContent(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("No source tree above " + AppContext.BaseDirectory);
-
     [Fact]
     public void The_stored_pool_holds_what_the_rebuild_command_would_build()
     {
         using var run = new HeadlessRunner();
-        Resources.Root = SourceContent();
+        Resources.Root = SourceTree.Content;
         var config = Resources.Load<SkillConfiguration>(SkillPoolCommand.ConfigurationAsset)!;
 
         Assert.NotEmpty(config.AllSkillSO);

@@ -63,6 +63,9 @@ public class ExtensionsTests : IDisposable
         int single = 5;
         Assert.Equal("only", new[] { "only" }.RandomOtherElement(ref single));
         Assert.Equal(5, single);
+
+        int none = 0;
+        Assert.Throws<IndexOutOfRangeException>(() => Array.Empty<string>().RandomOtherElement(ref none));
     }
 
     [Fact]
@@ -158,6 +161,17 @@ public class ExtensionsTests : IDisposable
         Assert.Same(g.Parent, g.Parent.RK_DestroyImmediateAllChildren());
         Assert.Equal(0, g.Parent.ChildCount);
         Assert.True(g.A.IsDestroyed && g.Hidden.IsDestroyed && g.B.IsDestroyed);
+
+        // A template lives outside the scene, where destruction is immediate: every child still goes.
+        var template = SceneObject.CreateTemplate("Ring");
+        for (int i = 0; i < 4; i++)
+        {
+            var tower = SceneObject.CreateTemplate("Tower" + i);
+            tower.Transform.SetParent(template.Transform);
+        }
+
+        template.Transform.RK_DestroyAllChildren();
+        Assert.Equal(0, template.Transform.ChildCount);
     }
 
     // ---- Delayed call -----------------------------------------------------------------------------------
@@ -171,7 +185,7 @@ public class ExtensionsTests : IDisposable
     {
         var host = new SceneObject("Host").AddComponent<Host>();
         float calledAt = -1f;
-        host.Invoke(() => calledAt = Time.GameTime, 1f);
+        host.Invoke(() => calledAt = (float)Time.GameTime, 1f);
         run.StepSeconds(0.5f);
         host.Enabled = false;
         run.StepSeconds(0.6f);

@@ -175,6 +175,8 @@ public class SceneUtilityTests
             hinge.UseLimits = true;
             hinge.Limits = new JointLimits(-20, 45, 0.1f);
 
+            // The target has no Jaw: copying the head's joint reports the missing body.
+            Log.ExpectError("FindByName: Rigidbody Jaw not found");
             var jaw = Child("Jaw", spine);
             var head = Child("Head", spine);
             head.AddComponent<HingeJoint>().ConnectedBody = jaw.AddComponent<Rigidbody>();

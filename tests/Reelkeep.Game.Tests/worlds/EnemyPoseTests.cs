@@ -21,6 +21,7 @@ public class EnemyPoseTests
         var template = AssetsConfiguration.instance.GetEnemyTemplate(enemyClass);
         var enemy = SceneObject.Instantiate(template, new Vector3(0, 0, 14f), Quaternion.Identity);
         enemy.GoOnPhysics();
+        WaveManager.instance.AddUnitToAliveList(enemy);
         var animator = enemy.GetComponent<Animator>()!;
         var model = enemy.GetComponent<EnemyPose>()!.Model!;
 

@@ -37,7 +37,7 @@ public class WorldChangeEndToEndTests
         Assert.Equal(3, p.Level);
         int coins = p.coins;
         var world = scene.WorldManager;
-        float started = Time.GameTime;
+        double started = Time.GameTime;
         game.StartLevel();
         Assert.Contains("ChangeWorld", Log.CapturedMessages(LogLevel.Info));
         Assert.Equal((0, 0, 0, 0, 0), (p.DamageUpgades, p.FirerateUpgades, p.TowersUpgrades, p.RangeUpgades, p.MaxHealthUpgrades));

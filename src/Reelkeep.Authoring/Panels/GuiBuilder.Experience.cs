@@ -1,0 +1,125 @@
+using System.Numerics;
+using Reelkeep.Engine;
+using Reelkeep.Engine.UI;
+using Reelkeep.Game;
+
+namespace Reelkeep.Authoring;
+
+/// <summary>
+/// The HUD's helpers for a player new to the game: the hit points over the health bar, the 1× / 2× button,
+/// the value line over the inventory row, the first-time hint, and the level summary on the result screens.
+/// </summary>
+public static partial class GuiBuilder
+{
+    /// <summary>The first-time hint's lines, in the desktop's words (a click, not a tap).</summary>
+    public const string HintTitle = "Hold the castle!";
+
+    public const string HintText =
+        "Enemies march in from every edge and your towers shoot them by themselves.\n"
+        + "The reels below offer skills: click a card when it glows, or press 1, 2 or 3.";
+
+    /// <summary>"143 / 200" written across the health bar, clear of the heart.</summary>
+    private static Text HitPointsLabel(RectTransform bar)
+    {
+        var hp = Label(bar.SceneObject, "HitPoints", "", 40, Centre, new Vector2(480, 60), new Vector2(40, 0));
+        hp.OutlineWidth = 4;
+        return hp;
+    }
+
+    /// <summary>The 1× / 2× toggle beside the pause button; F presses it too.</summary>
+    private static GUISpeedController SpeedButton(SceneObject hudView, GUIPanel hudPanel)
+    {
+        var rt = Rect(hudView, "SpeedButton");
+        rt.SetPoint(TopLeft, new Vector2(120, 120), new Vector2(230, -110));
+        rt.Pivot = Centre;
+        var bg = rt.SceneObject.AddComponent<Image>();
+        bg.Color = PanelColor;
+        bg.CornerRadius = 36;
+        var button = rt.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = bg;
+        Frame(rt.SceneObject, 42);
+        var label = Label(rt.SceneObject, "Label", GUISpeedController.NormalLabel, 56, Centre, new Vector2(120, 120), Vector2.Zero);
+        var speed = rt.SceneObject.AddComponent<GUISpeedController>();
+        speed.SpeedText = label;
+        speed.HudPanel = hudPanel;
+        button.OnClick.AddPersistent(speed, nameof(GUISpeedController.UI_OnToggleSpeed));
+        rt.SceneObject.AddComponent<KeyShortcut>().Keys.Add(KeyCode.F);
+        return speed;
+    }
+
+    /// <summary>A line over the inventory row naming the pointed-at or clicked slot's value.</summary>
+    private static GUIInventoryInfo InventoryInfo(RectTransform inventory, GUIGameplayController hud, List<GUISkillPanel> slots)
+    {
+        var rt = Rect(inventory.SceneObject, "SlotInfo");
+        rt.SetPoint(new Vector2(0.5f, 1f), new Vector2(640, 70), new Vector2(0, 50));
+        rt.Pivot = Centre;
+        var bg = rt.SceneObject.AddComponent<Image>();
+        bg.Color = PanelColor;
+        bg.CornerRadius = 30;
+        bg.RaycastTarget = false;
+        var text = Label(rt.SceneObject, "Text", "", 40, Centre, new Vector2(620, 70), Vector2.Zero);
+        text.OutlineWidth = 3;
+        var info = inventory.SceneObject.AddComponent<GUIInventoryInfo>();
+        info.Hud = hud;
+        info.InfoRoot = rt.SceneObject;
+        info.InfoText = text;
+        rt.SceneObject.SetActive(false);
+        foreach (var slot in slots)
+        {
+            slot.Info = info;
+        }
+
+        return info;
+    }
+
+    /// <summary>The first-time hint: a card under the top strip, clear of the reels it points to.</summary>
+    private static GUITutorialHint TutorialHint(SceneObject hudView, GUIGameplayController hud)
+    {
+        var rt = Rect(hudView, "FirstTimeHint");
+        rt.SetPoint(Centre, new Vector2(960, 330), new Vector2(0, 420));
+        rt.Pivot = Centre;
+        var bg = rt.SceneObject.AddComponent<Image>();
+        bg.Color = PanelColor.WithAlpha(0.92f);
+        bg.CornerRadius = 40;
+        bg.RaycastTarget = false;
+        var edge = Rect(rt.SceneObject, "Edge");
+        edge.SetStretch();
+        var e = edge.SceneObject.AddComponent<Image>();
+        e.Color = Gold.WithAlpha(0.6f);
+        e.BorderWidth = 4;
+        e.CornerRadius = 40;
+        e.RaycastTarget = false;
+        var title = Label(rt.SceneObject, "Title", HintTitle, 60, Top, new Vector2(900, 80), new Vector2(0, -55));
+        title.Color = Gold;
+        var body = Label(rt.SceneObject, "Text", HintText, 42, Centre, new Vector2(900, 220), new Vector2(0, -35));
+        body.Wrap = true;
+        var hint = hudView.AddComponent<GUITutorialHint>();
+        hint.HintRoot = rt.SceneObject;
+        hint.Hud = hud;
+        rt.SceneObject.SetActive(false);
+        return hint;
+    }
+
+    /// <summary>
+    /// The level's figures in a result screen's summary area: names and figures in two columns, the picked
+    /// skills under them, filled each time the screen starts to show.
+    /// </summary>
+    private static GUISummaryCard SummaryCard(RectTransform area, GUIPanel panel)
+    {
+        var go = area.SceneObject;
+        var labels = Label(go, "Labels", GUILevelSummary.Labels, 54, new Vector2(0f, 1f), new Vector2(500, 340), new Vector2(270, -175));
+        labels.Alignment = TextAnchor.MiddleLeft;
+        labels.Color = new Color(0.85f, 0.88f, 0.92f, 1f);
+        var values = Label(go, "Values", "", 54, new Vector2(1f, 1f), new Vector2(300, 340), new Vector2(-170, -175));
+        values.Alignment = TextAnchor.MiddleRight;
+        var picks = Label(go, "Picks", "", 44, Bottom, new Vector2(780, 100), new Vector2(0, 45));
+        picks.Color = Gold;
+        picks.Wrap = true;
+        var card = go.AddComponent<GUISummaryCard>();
+        card.LabelsText = labels;
+        card.ValuesText = values;
+        card.PicksText = picks;
+        panel.PreShowEvent.AddPersistent(card, nameof(GUISummaryCard.UI_OnPreShowEvent));
+        return card;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Reelkeep.Engine;
+using Reelkeep.Engine.UI;
+using Reelkeep.Game;
+
+namespace Reelkeep.Authoring;
+
+/// <summary>The settings popup over the menu: the display toggles, the sound's volumes and mutes, and Close.</summary>
+public static partial class GuiBuilder
+{
+    private sealed record SettingsParts(GUISettingsController Controller, Button Close);
+
+    private static SettingsParts BuildSettings(Shell shell)
+    {
+        var (settingsPanel, settingsView) = Panel(shell.Root, PanelNameID.Settings, PanelType.Popup, visible: false);
+        shell.Panels[PanelNameID.Settings] = settingsPanel;
+        var settings = settingsPanel.SceneObject.AddComponent<GUISettingsController>();
+        settings.Canvas = shell.Canvas;
+        Dim(settingsView);
+        Card(settingsView, new Vector2(940, 1560));
+        Label(settingsView, "Title", "Settings", 96, Centre, new Vector2(800, 130), new Vector2(0, 660));
+        var damage = TextButton(settingsView, "DamageNumbers", "Damage numbers: on", 52, Centre, new Vector2(760, 120), new Vector2(0, 480));
+        damage.OnClick.AddPersistent(settings, nameof(GUISettingsController.UI_OnToggleDamageNumbers));
+        settings.DamageNumbersText = damage.GetComponentInChildren<Text>(includeInactive: true);
+        var full = TextButton(settingsView, "Fullscreen", "Fullscreen: off", 52, Centre, new Vector2(760, 120), new Vector2(0, 340));
+        full.OnClick.AddPersistent(settings, nameof(GUISettingsController.UI_OnToggleFullscreen));
+        settings.FullscreenText = full.GetComponentInChildren<Text>(includeInactive: true);
+        var scale = TextButton(settingsView, "UiScale", "UI scale: 100%", 52, Centre, new Vector2(760, 120), new Vector2(0, 200));
+        scale.OnClick.AddPersistent(settings, nameof(GUISettingsController.UI_OnCycleUiScale));
+        settings.UiScaleText = scale.GetComponentInChildren<Text>(includeInactive: true);
+        settings.Music = SoundRow(settingsView, settings, "Music", 40, nameof(GUISettingsController.UI_OnToggleMusic),
+            nameof(GUISettingsController.UI_OnMusicDown), nameof(GUISettingsController.UI_OnMusicUp), nameof(GUISettingsController.UI_OnMusicBar));
+        settings.Effects = SoundRow(settingsView, settings, "Effects", -270, nameof(GUISettingsController.UI_OnToggleEffects),
+            nameof(GUISettingsController.UI_OnEffectsDown), nameof(GUISettingsController.UI_OnEffectsUp), nameof(GUISettingsController.UI_OnEffectsBar));
+        var close = TextButton(settingsView, "Close", "Close", 64, Centre, new Vector2(440, 140), new Vector2(0, -590));
+        close.OnClick.AddPersistent(shell.Manager, nameof(GUIManager.CloseSettingsPanel));
+        close.OnClick.AddPersistent(settingsPanel, nameof(GUIPanel.ButtonOnClick));
+        close.SceneObject.AddComponent<KeyShortcut>().Keys.AddRange(MainKeys);
+        settingsPanel.PreShowEvent.AddPersistent(settings, nameof(GUISettingsController.UI_OnPreShowEvent));
+        return new SettingsParts(settings, close);
+    }
+
+    /// <summary>
+    /// A sound category's two rows: its mute toggle, and under it the volume slider, a bar that takes a press
+    /// at the point pressed, between a step down and a step up.
+    /// </summary>
+    private static GUISettingsController.VolumeRow SoundRow(SceneObject view, GUISettingsController settings, string name, float y, string toggle, string down, string up, string bar)
+    {
+        var mute = TextButton(view, name, name + ": on", 52, Centre, new Vector2(760, 120), new Vector2(0, y));
+        mute.OnClick.AddPersistent(settings, toggle);
+        var minus = TextButton(view, name + "Down", "-", 72, Centre, new Vector2(110, 110), new Vector2(-325, y - 140));
+        minus.OnClick.AddPersistent(settings, down);
+        var plus = TextButton(view, name + "Up", "+", 72, Centre, new Vector2(110, 110), new Vector2(325, y - 140));
+        plus.OnClick.AddPersistent(settings, up);
+
+        var track = Rect(view, name + "Volume");
+        track.SetPoint(Centre, new Vector2(480, 84), new Vector2(0, y - 140));
+        track.Pivot = Centre;
+        var trackImg = track.SceneObject.AddComponent<Image>();
+        trackImg.Color = CardColor;
+        trackImg.CornerRadius = 26;
+        var press = track.SceneObject.AddComponent<Button>();
+        press.TargetGraphic = trackImg;
+        press.OnClick.AddPersistent(settings, bar);
+        var fillRt = Rect(track.SceneObject, "Fill");
+        fillRt.SetStretch(8, 8, 8, 8);
+        var fill = fillRt.SceneObject.AddComponent<Image>();
+        fill.Color = Gold;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.CornerRadius = 20;
+        fill.RaycastTarget = false;
+        var value = Label(track.SceneObject, "Value", "80%", 44, Centre, new Vector2(480, 84), Vector2.Zero);
+        value.RaycastTarget = false;
+        return new GUISettingsController.VolumeRow
+        {
+            MuteText = mute.GetComponentInChildren<Text>(includeInactive: true),
+            Track = track,
+            Fill = fill,
+            ValueText = value,
+        };
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+
+namespace Reelkeep.Engine;
+
+/// <summary>
+/// Ranking: bodies by contact hops from a wall, and the body pairs put in solving order by rank, each packed with
+/// what the velocity blocking and the position passes read of it. Reads the body table and the pairs found;
+/// writes the ranks and the pair table's solving order.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    // The rank of a body no chain of contacts links to a wall.
+    private const int Unreached = int.MaxValue;
+
+    /// <summary>Ranks bodies by contact hops from a wall (a fixed collider beside them; floors carry everyone and
+    /// rank no one) and orders the body pairs by their farther body's rank. Hops count every pair that may touch within
+    /// the step, not only those touching now: a body about to reach the crowd is ranked behind it, so it stops at it
+    /// rather than pressing into it.</summary>
+    private void RankBodies(float invDt)
+    {
+        // The pair search has seeded the walls (queue[0 .. seeded]) and counted each body's pairs in adjStart.
+        int head = 0, tail = bodies.Seeded;
+
+        // Adjacency of touching bodies, compressed: adjStart[b] .. adjStart[b + 1].
+        int sum = 0;
+        for (int b = 0; b < bodies.High; b++)
+        {
+            int c = bodies.AdjStart[b];
+            bodies.AdjStart[b] = sum;
+            sum += c;
+        }
+
+        bodies.AdjStart[bodies.High] = sum;
+        for (int t = 0; t < pairs.BodyPairs; t++)
+        {
+            int ba = pairs.RankA[t], bj = pairs.RankB[t];
+            pairs.AdjList[bodies.AdjStart[ba]++] = bj;
+            pairs.AdjList[bodies.AdjStart[bj]++] = ba;
+        }
+
+        for (int b = bodies.High; b > 0; b--)
+        {
+            bodies.AdjStart[b] = bodies.AdjStart[b - 1];
+        }
+
+        bodies.AdjStart[0] = 0;
+        int maxLevel = 0;
+        while (head < tail)
+        {
+            int b = bodies.Queue[head++];
+            int next = bodies.Level[b] + 1;
+            for (int e = bodies.AdjStart[b]; e < bodies.AdjStart[b + 1]; e++)
+            {
+                int o = pairs.AdjList[e];
+                if (bodies.Level[o] == Unreached)
+                {
+                    bodies.Level[o] = next;
+                    maxLevel = Math.Max(maxLevel, next);
+                    bodies.Queue[tail++] = o;
+                }
+            }
+        }
+
+        // Body pairs in order of their farther body's rank, and within a rank the pairs of two bodies of that rank
+        // before those with a body nearer the wall (counting sort; unranked ones last). A body's pairs with its
+        // own rank thus come before those with what it gives way to, which have the last word on it.
+        int buckets = 2 * (maxLevel + 2);
+        pairs.OrderCount = pairs.BodyPairs;
+        pairs.EnsureOrder(buckets, bodies.Capacity);
+        Array.Clear(pairs.LevelCount, 0, buckets + 1);
+        for (int k = 0; k < pairs.BodyPairs; k++)
+        {
+            int la = bodies.Level[pairs.RankA[k]], lb = bodies.Level[pairs.RankB[k]];
+            int l = Math.Max(la, lb);
+            l = 2 * (l == Unreached ? maxLevel + 1 : l) + (la != lb ? 1 : 0);
+            pairs.RankA[k] = l;
+            pairs.LevelCount[l + 1]++;
+        }
+
+        for (int l = 0; l < buckets; l++)
+        {
+            pairs.LevelCount[l + 1] += pairs.LevelCount[l];
+        }
+
+        Array.Copy(pairs.LevelCount, pairs.BucketStart, buckets + 1);
+        pairs.BucketCount = buckets;
+
+        // The pair search lists a body's pairs one after another; taken in that order, each push would wait for the
+        // one before it to land on the same body. The found pairs are cut into a few runs (far apart, as the search
+        // walks the scene) and dealt out one from each run in turn: neighbouring pairs in solving order belong to
+        // different runs, so the passes work on several at once, while each run keeps its own order.
+        int run = (pairs.BodyPairs + Hands - 1) / Hands;
+        for (int t = 0; t < run; t++)
+        {
+            for (int k = t; k < pairs.BodyPairs; k += run)
+            {
+                Pack(pairs.LevelCount[pairs.RankA[k]]++, pairs.RankPair[k], invDt);
+            }
+        }
+    }
+
+    // Runs the found pairs are dealt from (see RankBodies): enough to keep neighbouring pushes independent.
+    private const int Hands = 4;
+
+    /// <summary>
+    /// Copies what the solver reads of body pair <paramref name="p"/> to place <paramref name="k"/> of one array in
+    /// solving order: the passes stream through it instead of gathering from the per-collider tables for every
+    /// pair, several times a step.
+    /// </summary>
+    private void Pack(int k, int p, float invDt)
+    {
+        ref var e = ref pairs.Packed[k];
+        ref readonly var pr = ref pairs.Pair[p];
+        int la = bodies.Level[pr.BA], lb = bodies.Level[pr.BB];
+        e.Pair = p;
+        e.Shock = (byte)(la < lb ? 1 : la > lb ? 2 : 0);
+        e.Upright = pr.Upright;
+        if (!pr.Upright)
+        {
+            return;
+        }
+
+        int i = pr.A, j = pr.B;
+        e.BA = pr.BA;
+        e.BB = pr.BB;
+        e.DX = colliders.SegA[i].X - colliders.SegA[j].X;
+        e.DZ = colliders.SegA[i].Z - colliders.SegA[j].Z;
+        e.DLo = colliders.SegLo[i] - colliders.SegHi[j];
+        e.DHi = colliders.SegHi[i] - colliders.SegLo[j];
+        e.Rs = colliders.SegR[i] + colliders.SegR[j];
+
+        // Shares of each push: by mass, and in the passes outward from the walls all on the farther body. Both
+        // bodies of a body pair move (a pair with one that holds still is a fixed pair).
+        float wa = bodies.InvMass[pr.BA], wb = bodies.InvMass[pr.BB];
+        float share = 1f / (wa + wb);
+        e.SA = wa * share;
+        e.SB = wb * share;
+        e.HA = e.Shock == 1 ? 0f : e.Shock == 2 ? 1f : e.SA;
+        e.HB = e.Shock == 2 ? 0f : e.Shock == 1 ? 1f : e.SB;
+        e.Plain = bodies.InvInertia[pr.BA] == 0f && bodies.InvInertia[pr.BB] == 0f;
+        if (!e.Plain)
+        {
+            pairs.PackedBlock[k] = new Vector4(pairs.Normal[p], MathF.Max(-pairs.Depth[p], 0f) * invDt);
+            return;
+        }
+
+        // Measured here, as MeasureUpright would: the normal and the closing speed the gap allows.
+        float dy = e.DHi < 0f ? e.DHi : e.DLo > 0f ? e.DLo : 0f;
+        float d2 = e.DX * e.DX + dy * dy + e.DZ * e.DZ;
+        var n = NormalOf(e.DX, dy, e.DZ, d2, i, j, out float dist);
+        pairs.PackedBlock[k] = new Vector4(n, MathF.Max(dist - e.Rs, 0f) * invDt);
+    }
+
+    /// <summary>A body pair as the position passes read it; the shape fields are filled for upright pairs only.</summary>
+    internal struct PackedPair
+    {
+        public int Pair;
+        public int BA;
+        public int BB;
+
+        /// <summary>Offsets of the first shape from the second as the step began: across (x, z), and from the second's
+        /// top to the first's bottom (<see cref="DLo"/>) and bottom to top (<see cref="DHi"/>).</summary>
+        public float DX;
+        public float DZ;
+        public float DLo;
+        public float DHi;
+        public float Rs;
+
+        /// <summary>Shares of a push shared by mass.</summary>
+        public float SA;
+        public float SB;
+
+        /// <summary>Shares of a push in the passes outward from the walls.</summary>
+        public float HA;
+        public float HB;
+
+        /// <summary>0: both give way; 1: the first holds still; 2: the second does.</summary>
+        public byte Shock;
+        public bool Upright;
+
+        /// <summary>Neither body turns: blocking is a plain exchange along the normal.</summary>
+        public bool Plain;
+    }
+}

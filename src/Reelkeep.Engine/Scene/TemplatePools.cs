@@ -1,0 +1,195 @@
+using System.Numerics;
+
+namespace Reelkeep.Engine;
+
+/// <summary>
+/// Copies of templates kept for reuse, one pool per template. <see cref="SceneObject.Spawn(SceneObject, Vector3, Quaternion, Transform?)"/>
+/// takes a parked copy and puts it back in the template's state (every field copied again from the template,
+/// references inside the copy remapped, creation hooks run again), or makes a new copy when none is parked.
+/// Destroying a spawned copy parks it instead: it is switched off, leaves the scene and reads as destroyed
+/// until it is spawned again. Its <see cref="SceneObject.Incarnation"/> then counts up, so whoever kept a
+/// reference can tell a reused object from the one it knew.
+/// </summary>
+public sealed class TemplatePools
+{
+    private readonly Runtime runtime;
+    private readonly Dictionary<SceneObject, Stack<PooledCopy>> parked = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, int> made = new(ReferenceEqualityComparer.Instance);
+
+    private const int ChildrenReserved = 48;
+
+    internal TemplatePools(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Copies of <paramref name="template"/> parked and ready for reuse.</summary>
+    public int ParkedCount(SceneObject template) => parked.TryGetValue(template, out var s) ? s.Count : 0;
+
+    /// <summary>Copies of <paramref name="template"/> made for its pool so far, parked or in use.</summary>
+    public int CopiesOf(SceneObject template) => made.GetValueOrDefault(template);
+
+    /// <summary>Copies made for pools since the runtime started (not reuses).</summary>
+    public int CopiesMade { get; private set; }
+
+    /// <summary>Copies handed out again from a pool.</summary>
+    public int Reuses { get; private set; }
+
+    /// <summary>Spawned copies destroyed for good because they were no longer whole when they came back.</summary>
+    public int Discarded { get; private set; }
+
+    internal SceneObject Take(SceneObject template, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays)
+    {
+        if (template.IsDestroyed)
+        {
+            throw new ArgumentException($"Cannot spawn destroyed '{template.Name}'.", nameof(template));
+        }
+
+        if (parked.TryGetValue(template, out var stack) && stack.Count > 0)
+        {
+            var copy = stack.Pop();
+            Reuses++;
+            TemplateCloner.Reuse(copy, position, rotation, parent, worldPositionStays);
+            return copy.Root;
+        }
+
+        CopiesMade++;
+        made[template] = made.GetValueOrDefault(template) + 1;
+        var pooled = new PooledCopy(template);
+        var root = TemplateCloner.Instantiate(template, position, rotation, parent, worldPositionStays, pooled);
+
+        // Things get parented into spawned copies while they are in use (arrows stick in an enemy): room for
+        // them from the start, or each copy would grow its list of children the first few times it is hit.
+        root.Transform.ReserveChildren(ChildrenReserved);
+        return root;
+    }
+
+    /// <summary>
+    /// Parks <paramref name="copy"/>: disable hooks run and its routines stop as at a destruction, arrows and
+    /// other objects parented into it since it was spawned go with it (parked too if they came from a pool),
+    /// components added since are put aside for the next <see cref="SceneObject.AddComponent{T}"/> of their
+    /// type. A copy whose own objects or components were destroyed or moved out is destroyed for good instead.
+    /// </summary>
+    internal void Release(PooledCopy copy)
+    {
+        var root = copy.Root;
+        if (root.Parked || root.IsDestroyed)
+        {
+            return;
+        }
+
+        if (root.ActiveInHierarchy)
+        {
+            runtime.Deactivate(root);
+        }
+
+        if (!copy.IsIntact())
+        {
+            Discarded++;
+            runtime.DestroyObjectNow(root);
+            return;
+        }
+
+        var objects = copy.Objects;
+        for (int i = 0; i < objects.Length; i++)
+        {
+            var o = objects[i].Copy;
+            var children = o.Transform.Children;
+            for (int c = children.Count - 1; c >= 0; c--)
+            {
+                var child = children[c].SceneObject;
+                if (child.Pooled == copy)
+                {
+                    continue;
+                }
+
+                if (child.Pooled is { } other && other.Root == child)
+                {
+                    Release(other);
+                }
+
+                // Not from a pool, or a pooled copy that could not be parked whole.
+                if (!child.Parked && !child.IsDestroyed)
+                {
+                    runtime.DestroyObjectNow(child);
+                }
+            }
+
+            int own = objects[i].ComponentCount;
+            var list = o.ComponentList;
+            for (int k = list.Count - 1; k >= own; k--)
+            {
+                var extra = list[k];
+                list.RemoveAt(k);
+                extra.Retired = true;
+                (o.Spare ??= new List<Component>()).Add(extra);
+            }
+        }
+
+        root.Transform.DetachForDestroy();
+        for (int i = 0; i < objects.Length; i++)
+        {
+            var o = objects[i].Copy;
+            o.Parked = true;
+            o.Incarnation++;
+        }
+
+        runtime.NotifyHierarchyChanged();
+        if (!parked.TryGetValue(copy.Template, out var stack))
+        {
+            stack = new Stack<PooledCopy>();
+            parked.Add(copy.Template, stack);
+        }
+
+        stack.Push(copy);
+    }
+}
+
+/// <summary>One copy made for a pool: its objects and components beside their template counterparts.</summary>
+internal sealed class PooledCopy
+{
+    public PooledCopy(SceneObject template) => Template = template;
+
+    public SceneObject Template { get; }
+
+    public SceneObject Root { get; set; } = null!;
+
+    /// <summary>Template objects and components to their copies, for remapping references on reuse.</summary>
+    public Dictionary<object, object> Map { get; } = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Objects in copy order (parents before children) with the number of components each was made with.</summary>
+    public (SceneObject Source, SceneObject Copy, int ComponentCount)[] Objects { get; set; } = Array.Empty<(SceneObject, SceneObject, int)>();
+
+    public (Component Source, Component Copy)[] Components { get; set; } = Array.Empty<(Component, Component)>();
+
+    /// <summary>Whether every object and component of the copy is still there, under the same parent.</summary>
+    public bool IsIntact()
+    {
+        for (int i = 0; i < Objects.Length; i++)
+        {
+            var (src, dst, count) = Objects[i];
+            if (dst.IsDestroyed || dst.ComponentList.Count < count)
+            {
+                return false;
+            }
+
+            if (i > 0)
+            {
+                var srcParent = src.Transform.Parent;
+                var dstParent = dst.Transform.Parent;
+                if (srcParent == null || dstParent == null || !Map.TryGetValue(srcParent, out var expected) || !ReferenceEquals(expected, dstParent))
+                {
+                    return false;
+                }
+            }
+        }
+
+        for (int i = 0; i < Components.Length; i++)
+        {
+            var c = Components[i].Copy;
+            if (c.Destroyed || c.Retired)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

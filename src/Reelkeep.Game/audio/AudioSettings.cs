@@ -1,0 +1,78 @@
+using Reelkeep.Engine;
+
+namespace Reelkeep.Game;
+
+/// <summary>
+/// The player's sound settings, kept in the preference store: music and effects volumes (0 to 1) and a mute
+/// for each. <see cref="Version"/> changes with every change, so the sound player picks them up without
+/// reading the store every frame.
+/// </summary>
+public static class AudioSettings
+{
+    public const string MusicVolumeKey = "Reelkeep.MusicVolume";
+    public const string EffectsVolumeKey = "Reelkeep.EffectsVolume";
+    public const string MusicOnKey = "Reelkeep.MusicOn";
+    public const string EffectsOnKey = "Reelkeep.EffectsOn";
+
+    public const float DefaultVolume = 0.8f;
+
+    /// <summary>The volume buttons' steps from silence to full.</summary>
+    public const int Steps = 10;
+
+    public static int Version { get; private set; }
+
+    static AudioSettings() => EngineReset.Register(static () => Version = 0);
+
+    public static float MusicVolume
+    {
+        get => ReadVolume(MusicVolumeKey);
+        set => WriteVolume(MusicVolumeKey, value);
+    }
+
+    public static float EffectsVolume
+    {
+        get => ReadVolume(EffectsVolumeKey);
+        set => WriteVolume(EffectsVolumeKey, value);
+    }
+
+    public static bool MusicOn
+    {
+        get => Preferences.GetInt(MusicOnKey, 1) != 0;
+        set => WriteFlag(MusicOnKey, value);
+    }
+
+    public static bool EffectsOn
+    {
+        get => Preferences.GetInt(EffectsOnKey, 1) != 0;
+        set => WriteFlag(EffectsOnKey, value);
+    }
+
+    /// <summary>Whether the player has ever set the mute of music (or of effects); before that the save's flags count.</summary>
+    public static bool HasMusicOn => Preferences.HasKey(MusicOnKey);
+
+    public static bool HasEffectsOn => Preferences.HasKey(EffectsOnKey);
+
+    /// <summary>A volume moved by <paramref name="steps"/> steps, kept within 0 to 1 and on the step grid.</summary>
+    public static float Stepped(float volume, int steps) =>
+        Math.Clamp((MathF.Round(volume * Steps) + steps) / Steps, 0f, 1f);
+
+    private static float ReadVolume(string key)
+    {
+        float v = Preferences.GetFloat(key, DefaultVolume);
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : DefaultVolume;
+    }
+
+    private static void WriteVolume(string key, float value)
+    {
+        Preferences.SetFloat(key, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : DefaultVolume);
+        Preferences.Save();
+        Version++;
+    }
+
+    private static void WriteFlag(string key, bool on)
+    {
+        Preferences.SetInt(key, on ? 1 : 0);
+        Preferences.Save();
+        Version++;
+    }
+}

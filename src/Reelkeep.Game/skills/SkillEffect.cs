@@ -1,0 +1,105 @@
+using System.Globalization;
+
+namespace Reelkeep.Game;
+
+/// <summary>
+/// What a skill does, in the player's words: the value it sets now and the value one more pick would give
+/// ("Fire rate 0.80 s → 0.72 s", "Towers 3 → 4"), the heal it brings ("Heal +40"), or that it is at its
+/// limit. The offer cards and the inventory slots show it; it is worked out from the same formulas that
+/// apply the pick, so the card never promises what the pick does not do.
+/// </summary>
+public readonly struct SkillEffect
+{
+    /// <summary>The arrow between the value now and the value after a pick.</summary>
+    public const string Arrow = "\u2192";
+
+    private SkillEffect(string label, string current, string? after, bool atLimit)
+    {
+        Label = label;
+        Current = current;
+        After = after;
+        AtLimit = atLimit;
+    }
+
+    /// <summary>What the value is ("Fire rate", "Towers", "Heal").</summary>
+    public string Label { get; }
+
+    /// <summary>The value now, with its unit ("0.80 s"); for a heal, the hit points it gives ("+40").</summary>
+    public string Current { get; }
+
+    /// <summary>The value after one more pick; null when a pick changes nothing shown or has no before and after.</summary>
+    public string? After { get; }
+
+    /// <summary>The skill has reached its limit: another pick leaves the value as it is.</summary>
+    public bool AtLimit { get; }
+
+    /// <summary>The value part alone, for a card that already shows the skill's name: "0.80 s → 0.72 s".</summary>
+    public string ValueText => AtLimit ? "at limit: " + Current : After == null ? Current : Current + " " + Arrow + " " + After;
+
+    /// <summary>The whole line: "Fire rate 0.80 s → 0.72 s", "Heal +40", "Towers at limit: 8".</summary>
+    public string Text => Label.Length == 0 ? ValueText : ValueText.Length == 0 ? Label : Label + " " + ValueText;
+
+    /// <summary>The value now only, as an inventory slot shows it: "Fire rate 0.72 s".</summary>
+    public string CurrentText => Label.Length == 0 ? Current : Current.Length == 0 ? Label : Label + " " + Current;
+
+    public override string ToString() => Text;
+
+    /// <summary>The effect of <paramref name="skill"/> for the progress and castle of the running game.</summary>
+    public static SkillEffect Of(SkillSO skill)
+    {
+        var castle = Castle.instance;
+        return Of(skill, GameManager.instance.Progress, castle.CurrentHP, castle.CurrentMaxHP);
+    }
+
+    /// <summary>The effect of <paramref name="skill"/> with the counters of <paramref name="progress"/> and a castle at <paramref name="hp"/> of <paramref name="maxHp"/>.</summary>
+    public static SkillEffect Of(SkillSO skill, PlayerProgress progress, int hp, int maxHp)
+    {
+        int c = SkillManager.Counter(progress, skill.SkillType);
+        bool capped = SkillManager.IsCapped(skill, c);
+        float now = SkillManager.ValueAt(skill, c);
+        float next = SkillManager.ValueAt(skill, c + 1);
+        switch (skill.SkillType)
+        {
+            case SkillType.Range:
+                return Make("Range", F1(now), F1(next), capped);
+            case SkillType.Firerate:
+                return Make("Fire rate", Seconds(now), Seconds(next), capped);
+            case SkillType.Damage:
+                return Make("Damage", Int(now), Int(next), capped);
+            case SkillType.Towers:
+            {
+                // The ring holds only so many towers: past that a pick counts but raises no tower.
+                int most = SkillConfiguration.instance.MaxNumberOfTowers;
+                int shown = Math.Min((int)now, most);
+                int after = Math.Min((int)next, most);
+                return Make("Towers", Int(shown), Int(after), capped || after <= shown);
+            }
+
+            case SkillType.Multishot:
+                return Make("Arrows per shot", Int(now), Int(next), capped);
+            case SkillType.FrontArrow:
+                return Make("Arrow damage", "\u00D7" + Int(now), "\u00D7" + Int(next), capped);
+            case SkillType.MaxHealth:
+                return Make("Max health", Int(now), Int(next), capped);
+            case SkillType.Health:
+            {
+                // Half the maximum, as far as the castle has room; a capped heal still heals.
+                int heal = Math.Max(0, Math.Min(maxHp / 2, maxHp - Math.Max(hp, 0)));
+                string gain = "+" + heal.ToString(CultureInfo.InvariantCulture);
+                return new SkillEffect("Heal", heal == 0 && maxHp > 0 ? gain + " (full)" : gain, null, false);
+            }
+
+            default:
+                return new SkillEffect(skill.Name, "", null, false);
+        }
+    }
+
+    private static SkillEffect Make(string label, string now, string next, bool atLimit) =>
+        atLimit ? new SkillEffect(label, now, null, true) : new SkillEffect(label, now, next, false);
+
+    private static string F1(float v) => v.ToString("0.0", CultureInfo.InvariantCulture);
+
+    private static string Seconds(float v) => v.ToString("0.00", CultureInfo.InvariantCulture) + " s";
+
+    private static string Int(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+}

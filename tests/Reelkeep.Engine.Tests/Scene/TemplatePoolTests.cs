@@ -1,0 +1,209 @@
+using System.Numerics;
+using Reelkeep.Engine;
+
+namespace Reelkeep.Engine.Tests.Scene;
+
+/// <summary>
+/// Spawned copies go back to their template's pool when destroyed and come out again in the template's state:
+/// every field copied again, references inside the copy remapped, hooks run as on a fresh copy.
+/// </summary>
+public sealed class TemplatePoolTests : IDisposable
+{
+    private readonly HeadlessRunner runner = new();
+
+    public void Dispose() => runner.Dispose();
+
+    public sealed class Stats
+    {
+        public int Hp = 3;
+        public List<int> Marks = new();
+    }
+
+    private sealed class Dart : Behaviour
+    {
+        public int Damage = 2;
+        public Transform? Tip;
+        public SceneObject? Outside;
+        public Stats Stats = new();
+        public List<Vector3> Path = new();
+        public List<Stats> Records = new();
+        public float[] Weights = { 1f, 2f };
+        [NonSerialized] public int Hits;
+        public int Awakes;
+        public int Enables;
+        public int Starts;
+
+        protected internal override void Awake() => Awakes++;
+
+        protected internal override void OnEnable() => Enables++;
+
+        protected internal override void Start() => Starts++;
+    }
+
+    private static SceneObject Template(SceneObject outside)
+    {
+        var template = SceneObject.CreateTemplate("Dart");
+        var tip = SceneObject.CreateTemplate("Tip");
+        tip.Transform.SetParent(template.Transform, false);
+        tip.Transform.LocalPosition = new Vector3(0, 0, 1);
+        var sparks = SceneObject.CreateTemplate("Sparks");
+        sparks.Transform.SetParent(tip.Transform, false);
+        sparks.AddComponent<ParticleSystem>().PlayOnAwake = true;
+        sparks.SetActive(false);
+        var d = template.AddComponent<Dart>();
+        d.Tip = tip.Transform;
+        d.Outside = outside;
+        d.Stats = new Stats { Hp = 7, Marks = { 4 } };
+        d.Path.Add(Vector3.One);
+        d.Records.Add(new Stats { Hp = 1 });
+        return template;
+    }
+
+    /// <summary>Changes everything a copy in use may change about itself.</summary>
+    private static void Wear(SceneObject copy)
+    {
+        var d = copy.GetComponent<Dart>()!;
+        d.Damage = 99;
+        d.Hits = 5;
+        d.Stats.Hp = 0;
+        d.Stats.Marks.Add(9);
+        d.Path.Add(Vector3.UnitX);
+        d.Records[0].Hp = 50;
+        d.Records.Add(new Stats());
+        d.Weights[1] = 42f;
+        d.Tip!.LocalPosition = new Vector3(5, 5, 5);
+        d.Tip.SceneObject.Layer = 7;
+        d.Tip.SceneObject.Transform.GetChild(0).SceneObject.SetActive(true);
+        copy.Name = "worn";
+        copy.Tag = "Worn";
+        copy.AddComponent<Rigidbody>().Velocity = new Vector3(1, 2, 3);
+        d.Enabled = false;
+        d.StartCoroutine(Forever());
+    }
+
+    private static System.Collections.IEnumerator Forever()
+    {
+        while (true)
+        {
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void A_worn_copy_spawned_again_cannot_be_told_from_a_fresh_one()
+    {
+        var outside = new SceneObject("World");
+        var template = Template(outside);
+        var used = SceneObject.Spawn(template, new Vector3(1, 0, 0), Quaternion.Identity);
+        runner.Step();
+        Wear(used);
+        runner.Step();
+        SceneObject.Destroy(used);
+        runner.Step();
+        Assert.Equal(1, runner.Runtime.Pools.ParkedCount(template));
+
+        var at = new Vector3(3, 1, 2);
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        var reused = SceneObject.Spawn(template, at, rot);
+        var fresh = SceneObject.Instantiate(template, at, rot);
+        Assert.Same(used, reused);
+        Assert.Equal(0, runner.Runtime.Pools.ParkedCount(template));
+        Assert.Empty(CopyComparer.Differences(fresh, reused));
+
+        // A rigid body added in use comes back as a new one when the copy adds one again.
+        var body = reused.AddComponent<Rigidbody>();
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        fresh.AddComponent<Rigidbody>();
+        runner.Step();
+        Assert.Empty(CopyComparer.Differences(fresh, reused));
+        Assert.Equal(1, reused.GetComponent<Dart>()!.Starts);
+        Assert.Equal(2, runner.Runtime.Pools.CopiesMade + runner.Runtime.Pools.Reuses);
+    }
+
+    [Fact]
+    public void A_parked_copy_is_out_of_the_scene_and_a_stale_destroy_spares_its_next_life()
+    {
+        var template = Template(new SceneObject("World"));
+        var copy = SceneObject.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        var dart = copy.GetComponent<Dart>()!;
+        int live = runner.Runtime.LiveObjectCount;
+
+        // Two removals on the way: the first parks it, the later one must not park its next life.
+        SceneObject.Destroy(copy);
+        SceneObject.Destroy(copy, 1f);
+        runner.Step();
+        Assert.True(copy.IsDestroyed);
+        Assert.False(dart.IsAlive());
+        Assert.Equal(live - 3, runner.Runtime.LiveObjectCount);
+        Assert.DoesNotContain(copy, runner.Runtime.Roots);
+        var found = new List<Dart>();
+        runner.Runtime.GetAllComponents(found);
+        Assert.Empty(found);
+
+        int incarnation = copy.Incarnation;
+        var again = SceneObject.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(copy, again);
+        Assert.True(dart.IsAlive());
+        runner.StepSeconds(1.5f);
+        Assert.True(again.IsAlive());
+        Assert.Equal(incarnation, again.Incarnation);
+    }
+
+    [Fact]
+    public void Objects_parented_into_a_copy_go_with_it_and_a_broken_copy_is_not_kept()
+    {
+        var template = Template(new SceneObject("World"));
+        var holder = SceneObject.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        var stuck = SceneObject.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        var plain = new SceneObject("Plain");
+        stuck.Transform.SetParent(holder.Transform, true);
+        plain.Transform.SetParent(holder.Transform, true);
+
+        SceneObject.Destroy(holder);
+        runner.Step();
+        Assert.Equal(2, runner.Runtime.Pools.ParkedCount(template));
+        Assert.True(plain.IsDestroyed);
+        Assert.Null(stuck.Transform.Parent);
+
+        // A copy that lost one of its own objects cannot be put back together: it is destroyed for good.
+        var broken = SceneObject.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        SceneObject.DestroyImmediate(broken.Transform.GetChild(0).SceneObject);
+        SceneObject.Destroy(broken);
+        runner.Step();
+        Assert.Equal(1, runner.Runtime.Pools.ParkedCount(template));
+        Assert.Equal(1, runner.Runtime.Pools.Discarded);
+        Assert.True(broken.IsDestroyed);
+    }
+
+    private static readonly Action<object?, object?, int> Note = static (list, _, n) => ((List<int>)list!).Add(n);
+
+    [Fact]
+    public void Scheduled_calls_and_handle_free_tweens_reuse_their_storage()
+    {
+        var owner = new SceneObject("Owner").AddComponent<Dart>();
+        int calls = 0;
+        Action<Dart> call = d => calls++;
+        runner.Step();
+
+        // Warm: one of each in flight and done, so their storage sits in the free lists.
+        owner.ScheduleCall(call, 0.05f);
+        Tweens.DelayedCall(0.05f, Note, new List<int>(), null, 1);
+        runner.StepSeconds(0.2f);
+        Assert.Equal(1, calls);
+
+        var seen = new List<int>(4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        owner.ScheduleCall(call, 0.05f);
+        Tweens.DelayedCall(0.05f, Note, seen, null, 7);
+        runner.StepSeconds(0.2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, calls);
+        Assert.Equal(new[] { 7 }, seen);
+
+        // A call belongs to its component: deactivating the object drops it, like any routine.
+        owner.ScheduleCall(call, 0.05f);
+        owner.SceneObject.SetActive(false);
+        runner.StepSeconds(0.2f);
+        Assert.Equal(2, calls);
+    }
+}

@@ -1,0 +1,77 @@
+using Reelkeep.Authoring.Autoplay;
+using Reelkeep.Engine;
+
+namespace Reelkeep.Game.Tests.Autoplay;
+
+/// <summary>
+/// A level of play on the real scene allocates nothing per frame once warmed up: arrows, enemies, coins and
+/// towers come from pools, delayed shots, arrow removals and coin flights run on reused storage. Warming up
+/// is the pools and the engine's lists growing to the most the level has needed so far, so the first plays
+/// may still allocate a little; a frame that allocates anything every time never gets to zero.
+/// </summary>
+public class LevelAllocationTests
+{
+    // The finale's closing push brings a different crowd at once in every play, so the pools and lists take a
+    // few plays to reach the largest crowd (seed 1 gets there in its eighth).
+    private const int MaxPlays = 10;
+
+    [Fact]
+    public void The_second_half_of_the_busiest_level_allocates_nothing_once_warmed_up()
+    {
+        using var play = new BusiestLevelPlay(seed: 1);
+        var seen = new List<string>();
+        for (int i = 0; i < MaxPlays; i++)
+        {
+            // The bot picks through the first half; in the second half, once every wave is out, the player only
+            // watches the towers fight.
+            Assert.True(play.PlayToSecondWave());
+            Assert.True(RunUntil(play, () => WaveManager.instance.SpawnDone));
+            var (bytes, frames) = MeasureToEnd(play);
+            Assert.True(frames > 60, $"the second half lasted {frames} frames");
+            seen.Add($"{bytes} B in {frames} frames");
+            if (bytes == 0)
+            {
+                Assert.True(play.ErrorLines == 0, play.FirstError);
+                return;
+            }
+
+            Assert.True(play.PlayToEnd());
+        }
+
+        Assert.True(play.ErrorLines == 0, play.FirstError);
+        Assert.Fail("the second half of the level allocated in every play: " + string.Join(", ", seen));
+    }
+
+    private static (long Bytes, int Frames) MeasureToEnd(BusiestLevelPlay play)
+    {
+        int frames = 0;
+        long bytes = 0;
+        while (frames < 60 * 300)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Runtime.Current.Frame(1f / 60f);
+            long b = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            // The frame that ends the level (the save of a win, the end screen) is not a frame of play.
+            if (!play.InPlay)
+            {
+                break;
+            }
+
+            bytes += b;
+            frames++;
+        }
+
+        return (bytes, frames);
+    }
+
+    private static bool RunUntil(BusiestLevelPlay play, Func<bool> condition)
+    {
+        for (int i = 0; i < 60 * 300 && !condition(); i++)
+        {
+            play.Frame();
+        }
+
+        return condition();
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Reelkeep.Engine;
+using Reelkeep.Engine.UI;
+
+namespace Reelkeep.Game.Tests.Experience;
+
+public class HudReadoutTests
+{
+    [Fact]
+    public void The_health_bar_shows_its_hit_points_and_a_slot_under_the_pointer_or_clicked_shows_its_value()
+    {
+        using var run = new HeadlessRunner(frameTime: 1f / 30f);
+        Log.StartCapture();
+        var g = new RealGame(run, p => p.DamageUpgades = 2);
+        g.StartLevel();
+        var castle = g.Scene.Castle;
+        Assert.Equal($"{castle.CurrentMaxHP} / {castle.CurrentMaxHP}", g.Hud.CastleHPText!.Value);
+        castle.TakeDamage(57);
+        // The numbers move at once while the bar drains toward them.
+        Assert.Equal($"{castle.CurrentMaxHP - 57} / {castle.CurrentMaxHP}", g.Hud.CastleHPText.Value);
+
+        var info = g.Hud.SceneObject.GetComponentInChildren<GUIInventoryInfo>(includeInactive: true)!;
+        var slot = g.Hud.allSkillSlots[0];
+        Assert.Equal(SkillType.Damage, slot.SkillType);
+        run.Step();
+        Assert.False(info.InfoRoot!.ActiveSelf);
+
+        var c = slot.GetComponent<RectTransform>()!.WorldRect.Center;
+        var over = new Vector2(c.X, Screen.Height - c.Y);
+        Input.SetPointer(over, false);
+        run.Step(2);
+        Assert.True(info.InfoRoot.ActiveSelf);
+        Assert.Equal($"Damage {SkillManager.instance.CurrentDamage}", info.InfoText!.Value);
+        Assert.Equal("2", slot.CountText!.Value);
+
+        // Moving away hides it; a click keeps it up until the slot is clicked again.
+        Input.SetPointer(new Vector2(5, 5), false);
+        run.Step(2);
+        Assert.False(info.InfoRoot.ActiveSelf);
+        g.Click(slot.SlotButton!);
+        Input.SetPointer(new Vector2(5, 5), false);
+        run.Step(2);
+        Assert.True(info.InfoRoot.ActiveSelf);
+        g.Click(slot.SlotButton!);
+        Input.SetPointer(new Vector2(5, 5), false);
+        run.Step(2);
+        Assert.False(info.InfoRoot.ActiveSelf);
+        Assert.Empty(Log.CapturedMessages(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(300, 500)]
+    [InlineData(1200, 450)]
+    [InlineData(1200, 700)]
+    public void The_coin_counter_scales_with_the_interface_and_coins_land_on_it(int width, int height)
+    {
+        using var run = new HeadlessRunner(frameTime: 1f / 30f);
+        Screen.Width = width;
+        Screen.Height = height;
+        var g = new RealGame(run);
+        g.StartLevel();
+        var icon = g.Hud.CoinTarget!;
+        var rect = icon.WorldRect;
+        var bar = g.Hud.CastleHPFill!.GetComponent<RectTransform>()!.WorldRect;
+
+        // Beside the health bar at the size of the rest of the HUD: never mid-field, never twice as big.
+        float scale = g.Gui.Canvas.ScaleFactor;
+        Assert.Equal(112f * scale, rect.Width, 1);
+        Assert.InRange(rect.Center.X, width * 0.5f, width);
+        Assert.InRange(rect.Center.Y, bar.Y, bar.Y + bar.Height * 2f);
+        Assert.True(rect.X > bar.X + bar.Width);
+
+        int coins = g.Progress.coins;
+        g.Hud.AddCoinOnPosition(Vector3.Zero);
+        // The flight ends on the icon's centre (in pixels from the screen's centre).
+        Assert.Equal(rect.Center.X - width * 0.5f, g.Hud.CoinEndPos.X, 2);
+        Assert.Equal(rect.Center.Y - height * 0.5f, g.Hud.CoinEndPos.Y, 2);
+        run.StepSeconds(0.3f + GUIConfiguration.instance.CoinAnimTime + 0.1f);
+        Assert.Equal(coins + 1, g.Progress.coins);
+    }
+}
