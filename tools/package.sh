@@ -14,6 +14,13 @@
 # runtime inside), one file for the program and its assemblies beside the native libraries and the
 # content folder, and compiled ahead of time (ReadyToRun) for a quicker start. It is not trimmed: the
 # engine reads its assets and clones its templates by reflection, which trimming breaks.
+#
+# Unlike a developer build, a package runs with tiered compilation on. A developer build turns it off,
+# because there the first tier is slow unoptimised code and levels hitch while it is replaced. A package
+# starts from the precompiled code instead, and only the code not precompiled (the JSON loading of the
+# content at start, mostly) goes through the quick first tier. Measured on the packaged Linux build
+# under Xvfb: the first frame came about 180 ms sooner (865 against 1,050 ms), and the frame times of the
+# busiest level were no worse (p99 17 against 20-27 ms).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -122,7 +129,7 @@ for rid in "${rids[@]}"; do
     mkdir -p "$stage"
     if ! dotnet publish src/Reelkeep.Desktop -c Release -r "$rid" --self-contained true \
         -p:ReelkeepPackage=true -p:ReelkeepIcon="$work/icons/Reelkeep.ico" -p:Version="$version" \
-        -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=embedded \
+        -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:TieredCompilation=true -p:DebugType=embedded \
         --artifacts-path "$dist/.build" -o "$publish" > "$stage/publish.log" 2>&1; then
         tail -n 40 "$stage/publish.log" >&2
         fail "publishing $rid failed (the whole log: $stage/publish.log)"

@@ -15,6 +15,7 @@ public sealed class LevelScenario : IScenario
     private const double BudgetBytes = 0;
     private const int BudgetCollections = 0;
     private const int Plays = 6;
+    private const int QuietFrames = 3 * 60;
 
     public string Name => "level";
 
@@ -57,12 +58,13 @@ public sealed class LevelScenario : IScenario
             ok,
             $"{BenchReport.F(warm.BytesPerFrame, 1)} B/frame (budget {BudgetBytes})",
             $"{warm.Collections} collections (budget {BudgetCollections})",
+            $"{warm.QuietBytes} B in the {warm.QuietFrames} frames clear of skill picks",
             $"frame p50 {BenchReport.F(warm.P50, 3)} ms, p99 {BenchReport.F(warm.P99, 3)} ms, max {BenchReport.F(warm.Max, 3)} ms over {warm.Frames} frames");
     }
 
     private static void Print(string what, Figures f)
     {
-        Console.WriteLine($"{what}: {f.Frames} frames, {BenchReport.F(f.BytesPerFrame, 1)} B/frame ({f.Bytes} B), {f.Collections} collections, frame p50 {BenchReport.F(f.P50, 3)} ms, p99 {BenchReport.F(f.P99, 3)} ms, max {BenchReport.F(f.Max, 3)} ms");
+        Console.WriteLine($"{what}: {f.Frames} frames, {BenchReport.F(f.BytesPerFrame, 1)} B/frame ({f.Bytes} B; {f.QuietBytes} B in the {f.QuietFrames} frames {QuietFrames / 60} s and more after a pick), {f.Collections} collections, frame p50 {BenchReport.F(f.P50, 3)} ms, p99 {BenchReport.F(f.P99, 3)} ms, max {BenchReport.F(f.Max, 3)} ms");
         if (f.Allocations != null)
         {
             foreach (var (type, ticks) in f.Allocations.Take(12))
@@ -72,7 +74,7 @@ public sealed class LevelScenario : IScenario
         }
     }
 
-    private sealed record Figures(int Frames, long Bytes, double BytesPerFrame, int Collections, double P50, double P99, double Max, List<(string, int)>? Allocations);
+    private sealed record Figures(int Frames, long Bytes, double BytesPerFrame, int QuietFrames, long QuietBytes, int Collections, double P50, double P99, double Max, List<(string, int)>? Allocations);
 
     private static Figures? Measure(BusiestLevelPlay play, AllocationSampler? sampler)
     {
@@ -90,6 +92,15 @@ public sealed class LevelScenario : IScenario
         int allocating = 0;
         long largest = 0;
         long ending = 0;
+
+        // Frames well clear of a skill pick (its click, the spin 0.3 s later, the reels and the loading timers):
+        // what the fight itself allocates.
+        int lastPick = int.MinValue / 2;
+        long quietBytes = 0;
+        int quietFrames = 0;
+        Action<Reelkeep.Game.SkillSO> picked = _ => lastPick = times.Count;
+        var hud = Reelkeep.Game.GUIGameplayController.instance;
+        hud.SkillPicked += picked;
         while (play.Bot.Results.Count == done && times.Count < 60 * 600)
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -105,6 +116,12 @@ public sealed class LevelScenario : IScenario
             }
 
             bytes += b;
+            if (times.Count - lastPick > QuietFrames)
+            {
+                quietBytes += b;
+                quietFrames++;
+            }
+
             times.Add(ms);
             if (b > 0)
             {
@@ -113,6 +130,7 @@ public sealed class LevelScenario : IScenario
             }
         }
 
+        hud.SkillPicked -= picked;
         var allocations = sampler?.End();
 
         if (sampler != null)
@@ -123,7 +141,7 @@ public sealed class LevelScenario : IScenario
         int gcs = Collections() - collections;
         var sorted = times.ToArray();
         Array.Sort(sorted);
-        return new Figures(sorted.Length, bytes, (double)bytes / sorted.Length, gcs, Percentile(sorted, 0.5), Percentile(sorted, 0.99), sorted[^1], allocations);
+        return new Figures(sorted.Length, bytes, (double)bytes / sorted.Length, quietFrames, quietBytes, gcs, Percentile(sorted, 0.5), Percentile(sorted, 0.99), sorted[^1], allocations);
     }
 
     private static void PlayToBooking(BusiestLevelPlay play, int done)
