@@ -144,14 +144,6 @@ public sealed class LevelScenario : IScenario
         return new Figures(sorted.Length, bytes, (double)bytes / sorted.Length, quietFrames, quietBytes, gcs, Percentile(sorted, 0.5), Percentile(sorted, 0.99), sorted[^1], allocations);
     }
 
-    private static void PlayToBooking(BusiestLevelPlay play, int done)
-    {
-        for (int i = 0; i < 600 && play.Bot.Results.Count == done; i++)
-        {
-            play.Frame();
-        }
-    }
-
     private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
 
     private static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);

@@ -39,12 +39,6 @@ internal static class Geometry
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool BoundsOverlap(in ShapeData a, in ShapeData b) =>
-        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X &&
-        a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
-        a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
-
     /// <summary>Closest points of segments p1-q1 and p2-q2.</summary>
     public static void ClosestSegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
     {
