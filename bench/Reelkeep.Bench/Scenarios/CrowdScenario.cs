@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Reelkeep.Engine;
 
 namespace Reelkeep.Bench.Scenarios;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Reelkeep.Authoring;
 using Reelkeep.Engine;
 using Reelkeep.Engine.UI;
-using Reelkeep.Game;
 
 namespace Reelkeep.Bench.Scenarios;
 

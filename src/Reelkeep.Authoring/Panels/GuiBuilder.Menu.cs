@@ -1,5 +1,4 @@
 using System.Numerics;
-using Reelkeep.Engine;
 using Reelkeep.Engine.UI;
 using Reelkeep.Game;
 

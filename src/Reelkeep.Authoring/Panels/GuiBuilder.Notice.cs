@@ -1,5 +1,4 @@
 using System.Numerics;
-using Reelkeep.Engine;
 using Reelkeep.Engine.UI;
 
 namespace Reelkeep.Authoring;

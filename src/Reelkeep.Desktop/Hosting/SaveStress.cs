@@ -52,7 +52,8 @@ internal static class SaveStress
             }
 
             orphaned.Set();
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         watch.Start();
 
         var clock = Stopwatch.StartNew();

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Reelkeep.Engine;
 
 /// <summary>A cell address or any other triple of whole numbers.</summary>

@@ -6,7 +6,7 @@ namespace Reelkeep.Desktop.Tests.Drawing;
 public class DrawOrderTests
 {
     [Fact]
-    public void OpaqueInstancesSortNearestFirstAndKeepTheirColours()
+    public void Opaque_instances_sort_nearest_first_and_keep_their_colours()
     {
         var batch = new MeshBatch([], default, lit: true);
         // More than the batch's first buffer holds, so the depths grow along with the matrices.

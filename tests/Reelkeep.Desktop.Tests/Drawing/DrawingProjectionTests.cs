@@ -52,7 +52,7 @@ public class DrawingProjectionTests
     }
 
     [Fact]
-    public void PictureIsNotMirrored()
+    public void Picture_is_not_mirrored()
     {
         using var run = new HeadlessRunner();
         var o = new SceneObject("Camera");
@@ -67,7 +67,7 @@ public class DrawingProjectionTests
     }
 
     [Fact]
-    public void PackedInstanceUnpacksToTheSameTransformAndColour()
+    public void Packed_instance_unpacks_to_the_same_transform_and_colour()
     {
         var world = Matrix4x4.CreateScale(1f, 2f, 3f)
             * Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromYawPitchRoll(0.7f, -0.3f, 0.2f))

@@ -21,7 +21,7 @@ public class EnemyFeedbackTests
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
-    public void AHitFlashesTheEnemyAndFloatsANumberWhenSwitchedOn(bool numbers, int expectedNumbers)
+    public void A_hit_flashes_the_enemy_and_floats_a_number_when_switched_on(bool numbers, int expectedNumbers)
     {
         using var run = new HeadlessRunner();
         GuiSettings.DamageNumbers = numbers;
@@ -52,7 +52,7 @@ public class EnemyFeedbackTests
     }
 
     [Fact]
-    public void HitsOfOneFrameFloatAsOneNumber()
+    public void Hits_of_one_frame_float_as_one_number()
     {
         using var run = new HeadlessRunner();
         GuiSettings.DamageNumbers = true;
@@ -71,7 +71,7 @@ public class EnemyFeedbackTests
     }
 
     [Fact]
-    public void APooledEnemySpawnedAgainIsANewEnemyToTheFeedback()
+    public void A_pooled_enemy_spawned_again_is_a_new_enemy_to_the_feedback()
     {
         using var run = new HeadlessRunner();
         GuiSettings.DamageNumbers = true;

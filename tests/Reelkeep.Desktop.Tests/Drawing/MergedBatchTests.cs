@@ -6,7 +6,7 @@ namespace Reelkeep.Desktop.Tests.Drawing;
 public class MergedBatchTests
 {
     [Fact]
-    public void BakedVerticesMatchTheInstancesWorldTransformAndColour()
+    public void Baked_vertices_match_the_instances_world_transform_and_colour()
     {
         var cube = PrimitiveMeshes.Build(PrimitiveMesh.Cube);
         // A skewing mix of non-uniform scale and rotation is where a normal goes wrong if it is not the inverse transpose.

@@ -50,7 +50,7 @@ public class StillInstancesTests
     }
 
     [Fact]
-    public void RenderersCountAsStillAfterStandingUnchangedAndStopAtTheirFirstChange()
+    public void Renderers_count_as_still_after_standing_unchanged_and_stop_at_their_first_change()
     {
         var slot = new RendererSlot(new MeshBatch([], default, lit: true));
         var here = MeshBatch.Pack(Matrix4x4.CreateTranslation(1, 2, 3), new Color(1, 1, 1));

@@ -15,7 +15,7 @@ public class AppVersionTests
     }
 
     [Fact]
-    public void VersionOptionNeedsNothingElse()
+    public void Version_option_needs_nothing_else()
     {
         // Even beside options that otherwise need another, --version alone decides what runs.
         var o = HostOptions.Parse(["--headless", "--version"]);

@@ -8,7 +8,7 @@ public class FrameStatsTests
         .ToDictionary(p => p[0], p => double.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
 
     [Fact]
-    public void PercentilesAndTheSlowestFrameLeaveTheFirstSecondApart()
+    public void Percentiles_and_the_slowest_frame_leave_the_first_second_apart()
     {
         var stats = new FrameStats();
 
@@ -35,7 +35,7 @@ public class FrameStatsTests
     }
 
     [Fact]
-    public void AFileThatCannotBeWrittenIsReported()
+    public void A_file_that_cannot_be_written_is_reported()
     {
         var stats = new FrameStats();
         stats.Add(0.016f);

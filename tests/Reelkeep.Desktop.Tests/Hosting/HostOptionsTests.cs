@@ -3,7 +3,7 @@ namespace Reelkeep.Desktop.Tests.Hosting;
 public class HostOptionsTests
 {
     [Fact]
-    public void ReadsEveryOptionInBothSpellings()
+    public void Reads_every_option_in_both_spellings()
     {
         var o = HostOptions.Parse([
             "--data-dir", "/tmp/rk", "--seed=-7", "--frames", "300", "--screenshot=shots/a.png",
@@ -20,7 +20,7 @@ public class HostOptionsTests
     }
 
     [Fact]
-    public void DefaultsToAPortraitWindowAndNoLimits()
+    public void Defaults_to_a_portrait_window_and_no_limits()
     {
         var o = HostOptions.Parse([]);
         Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
@@ -60,7 +60,7 @@ public class HostOptionsTests
     }
 
     [Fact]
-    public void UsageListsEveryOption()
+    public void Usage_lists_every_option()
     {
         foreach (var name in new[] { "--help", "--data-dir DIR", "--seed N", "--frames N", "--screenshot FILE", "--window WxH", "--fullscreen", "--rebuild-skill-pool" })
         {

@@ -31,7 +31,7 @@ public class PlatformPlacesTests
     }
 
     [Fact]
-    public void EachSessionStartsAFreshLogAndKeepsOnlyThePreviousOne()
+    public void Each_session_starts_a_fresh_log_and_keeps_only_the_previous_one()
     {
         string dir = Path.Combine(Path.GetTempPath(), "rk-log-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);

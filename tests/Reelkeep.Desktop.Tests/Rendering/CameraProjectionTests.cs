@@ -17,7 +17,7 @@ public class CameraProjectionTests
     }
 
     [Fact]
-    public void LooksAtTargetInTheMiddleAndKeepsRightOnTheRightAndUpOnTop()
+    public void Looks_at_target_in_the_middle_and_keeps_right_on_the_right_and_up_on_top()
     {
         using var run = new HeadlessRunner();
         Screen.Width = 540;
@@ -41,7 +41,7 @@ public class CameraProjectionTests
     }
 
     [Fact]
-    public void FieldOfViewIsVerticalAndReachesTheTopEdge()
+    public void Field_of_view_is_vertical_and_reaches_the_top_edge()
     {
         using var run = new HeadlessRunner();
         Screen.Width = 540;
@@ -54,7 +54,7 @@ public class CameraProjectionTests
     }
 
     [Fact]
-    public void MainPrefersTheTaggedCameraAndForgetsDisabledOnes()
+    public void Main_prefers_the_tagged_camera_and_forgets_disabled_ones()
     {
         using var run = new HeadlessRunner();
         var plain = new SceneObject("Plain").AddComponent<Camera>();

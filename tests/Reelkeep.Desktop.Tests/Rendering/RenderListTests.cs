@@ -19,7 +19,7 @@ public class RenderListTests
     }
 
     [Fact]
-    public void CopiesOfATemplateAreDrawnAndLeaveTheListWhenGone()
+    public void Copies_of_a_template_are_drawn_and_leave_the_list_when_gone()
     {
         using var run = new HeadlessRunner();
         var template = SceneObject.CreateTemplate("Enemy");

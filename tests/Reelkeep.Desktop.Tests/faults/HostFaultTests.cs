@@ -1,4 +1,3 @@
-using System.Text;
 using Reelkeep.Engine;
 
 namespace Reelkeep.Desktop.Tests.Faults;

@@ -3,8 +3,8 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
-using PlayerProgress = Reelkeep.Game.PlayerProgress;
 using Xunit.Abstractions;
+using PlayerProgress = Reelkeep.Game.PlayerProgress;
 
 namespace Reelkeep.Desktop.Tests.Faults;
 

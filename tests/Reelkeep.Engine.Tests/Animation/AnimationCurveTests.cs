@@ -1,5 +1,3 @@
-using Reelkeep.Engine;
-
 namespace Reelkeep.Engine.Tests.Animation;
 
 public sealed class AnimationCurveTests

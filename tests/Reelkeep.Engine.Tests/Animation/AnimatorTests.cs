@@ -1,5 +1,3 @@
-using Reelkeep.Engine;
-
 namespace Reelkeep.Engine.Tests.Animation;
 
 public class AnimatorTests
@@ -13,7 +11,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void TriggerEntersStateOfSameNameFromItsStartAndTimeRunsOnGameClock()
+    public void Trigger_enters_state_of_same_name_from_its_start_and_time_runs_on_game_clock()
     {
         using var run = new HeadlessRunner(frameTime: 0.125f);
         var animator = NewAnimator();
@@ -36,7 +34,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void OneShotHoldsItsEndAndPlayStartsPartWay()
+    public void One_shot_holds_its_end_and_play_starts_part_way()
     {
         using var run = new HeadlessRunner(frameTime: 0.25f);
         var animator = NewAnimator();
@@ -56,7 +54,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void CopyOfTemplateStartsInDefaultState()
+    public void Copy_of_template_starts_in_default_state()
     {
         using var run = new HeadlessRunner();
         var template = SceneObject.CreateTemplate("enemy");

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using Reelkeep.Engine;
 using Reelkeep.Engine.Tests.Assets;
 
 namespace Reelkeep.Engine.Tests.Audio;

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Reelkeep.Engine;
 using Reelkeep.Tests;
 using Xunit.Sdk;
 

@@ -1,5 +1,3 @@
-using Reelkeep.Engine;
-
 namespace Reelkeep.Engine.Tests.Core;
 
 public sealed class RngTests

@@ -1,5 +1,3 @@
-using Reelkeep.Engine;
-
 namespace Reelkeep.Engine.Tests.Persistence;
 
 public sealed class PersistenceTests : IDisposable

@@ -2,7 +2,6 @@ using System.Numerics;
 using FsCheck;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
-using Reelkeep.Engine;
 
 namespace Reelkeep.Engine.Tests.Physics;
 

@@ -1,5 +1,3 @@
-using Reelkeep.Engine;
-
 namespace Reelkeep.Engine.Tests.Scene;
 
 /// <summary>Writes every hook it receives to a shared trace as "name.Hook", so tests can read the order.</summary>

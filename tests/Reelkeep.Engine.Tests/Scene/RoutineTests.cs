@@ -1,5 +1,4 @@
 using System.Collections;
-using Reelkeep.Engine;
 
 namespace Reelkeep.Engine.Tests.Scene;
 

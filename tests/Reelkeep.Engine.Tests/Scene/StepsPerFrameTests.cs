@@ -1,5 +1,3 @@
-using Reelkeep.Engine;
-
 namespace Reelkeep.Engine.Tests.Scene;
 
 public sealed class StepsPerFrameTests : IDisposable

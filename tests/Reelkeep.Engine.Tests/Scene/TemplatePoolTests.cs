@@ -1,5 +1,4 @@
 using System.Numerics;
-using Reelkeep.Engine;
 
 namespace Reelkeep.Engine.Tests.Scene;
 

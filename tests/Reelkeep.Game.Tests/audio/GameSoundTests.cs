@@ -1,8 +1,7 @@
 using System.Numerics;
 using Reelkeep.Authoring;
-using Reelkeep.Engine.UI;
 using Reelkeep.Engine;
-using Reelkeep.Game;
+using Reelkeep.Engine.UI;
 
 namespace Reelkeep.Game.Tests.Audio;
 

@@ -1,6 +1,5 @@
 using Reelkeep.Authoring;
 using Reelkeep.Engine;
-using Reelkeep.Game;
 using IOPath = System.IO.Path;
 
 namespace Reelkeep.Game.Tests.Castle;

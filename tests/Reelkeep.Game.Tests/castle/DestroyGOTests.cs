@@ -1,5 +1,4 @@
 using Reelkeep.Engine;
-using Reelkeep.Game;
 
 namespace Reelkeep.Game.Tests.Castle;
 

@@ -115,8 +115,14 @@ public class OfferEffectTests
         using var run = new HeadlessRunner();
         SkillConfiguration.instance = new SkillConfiguration
         {
-            StartCastleRange = 15f, StartCastleFirerate = 1f, StartProjectileDamage = 1, StartNumberOfTowers = 3,
-            MaxNumberOfTowers = 8, StartMultishotArrows = 1, StartFrontArrows = 1, StartMaxHealth = 500,
+            StartCastleRange = 15f,
+            StartCastleFirerate = 1f,
+            StartProjectileDamage = 1,
+            StartNumberOfTowers = 3,
+            MaxNumberOfTowers = 8,
+            StartMultishotArrows = 1,
+            StartFrontArrows = 1,
+            StartMaxHealth = 500,
         };
         var skill = new SkillSO { Name = type.ToString(), SkillType = type, Parameter = parameter, InfinityUpgrades = unlimited, MaxNumberOfUpgrades = cap };
         var progress = new PlayerProgress();

@@ -21,7 +21,7 @@ public class UiScaleTests
         Screen.Height = height;
         Assert.Equal(max, GuiSettings.MaxUiScale(width, height), 2);
 
-        Reelkeep.Game.Tests.gui.PanelFixture.Config();
+        Reelkeep.Game.Tests.Gui.PanelFixture.Config();
         // The interface alone: no skills to put on the reels, so no battlefield is wanted behind them.
         SkillConfiguration.instance = new SkillConfiguration();
         var gui = GuiBuilder.Build();

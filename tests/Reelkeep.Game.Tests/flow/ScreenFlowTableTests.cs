@@ -15,8 +15,13 @@ public class ScreenFlowTableTests
 
     private static readonly Dictionary<string, KeyCode> Keys = new()
     {
-        ["Esc"] = KeyCode.Escape, ["Space"] = KeyCode.Space, ["Enter"] = KeyCode.Enter, ["P"] = KeyCode.P,
-        ["1"] = KeyCode.Alpha1, ["2"] = KeyCode.Alpha2, ["3"] = KeyCode.Alpha3,
+        ["Esc"] = KeyCode.Escape,
+        ["Space"] = KeyCode.Space,
+        ["Enter"] = KeyCode.Enter,
+        ["P"] = KeyCode.P,
+        ["1"] = KeyCode.Alpha1,
+        ["2"] = KeyCode.Alpha2,
+        ["3"] = KeyCode.Alpha3,
     };
 
     // Where the player stands, the keys pressed in turn, then the state and the one screen shown, and the picks made.

@@ -2,7 +2,7 @@ using Reelkeep.Engine;
 using Reelkeep.Engine.UI;
 using static Reelkeep.Game.PanelNameID;
 
-namespace Reelkeep.Game.Tests.gui;
+namespace Reelkeep.Game.Tests.Gui;
 
 public class GUIManagerTests
 {

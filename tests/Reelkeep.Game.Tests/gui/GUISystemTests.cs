@@ -1,7 +1,7 @@
 using Reelkeep.Engine;
 using static Reelkeep.Game.PanelNameID;
 
-namespace Reelkeep.Game.Tests.gui;
+namespace Reelkeep.Game.Tests.Gui;
 
 public class GUISystemTests
 {

@@ -1,7 +1,7 @@
 using Reelkeep.Authoring;
 using Reelkeep.Engine;
 
-namespace Reelkeep.Game.Tests.gui;
+namespace Reelkeep.Game.Tests.Gui;
 
 /// <summary>
 /// The authored interface with a skill pool of letters: each distinct letter is one skill asset, so "AAB"

@@ -1,7 +1,7 @@
 using Reelkeep.Engine;
 using Reelkeep.Engine.UI;
 
-namespace Reelkeep.Game.Tests.gui;
+namespace Reelkeep.Game.Tests.Gui;
 
 /// <summary>A GUISystem with bare panels (an object with the panel, a child view with its canvas group).</summary>
 internal static class PanelFixture

@@ -1,8 +1,7 @@
 using Reelkeep.Authoring;
 using Reelkeep.Engine;
-using Reelkeep.Engine.UI;
 
-namespace Reelkeep.Game.Tests.gui;
+namespace Reelkeep.Game.Tests.Gui;
 
 public class ScreensTests
 {

@@ -1,6 +1,6 @@
 using Reelkeep.Engine;
 
-namespace Reelkeep.Game.Tests.gui;
+namespace Reelkeep.Game.Tests.Gui;
 
 public class SkillDrawListTests
 {

@@ -3,7 +3,7 @@ using Reelkeep.Authoring;
 using Reelkeep.Engine;
 using Reelkeep.Engine.UI;
 
-namespace Reelkeep.Game.Tests.gui;
+namespace Reelkeep.Game.Tests.Gui;
 
 /// <summary>The whole game on the real content, driven only through pointer clicks on the screens.</summary>
 public class UiPlaythroughTests

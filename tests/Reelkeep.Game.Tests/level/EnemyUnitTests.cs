@@ -1,6 +1,5 @@
 using System.Numerics;
 using Reelkeep.Engine;
-using Reelkeep.Game;
 
 namespace Reelkeep.Game.Tests.Level;
 
@@ -52,7 +51,7 @@ public class EnemyUnitTests
     [Theory]
     [InlineData(0f, 1)]
     [InlineData(1f, 4)]
-    public void BodyIsDestroyedDestroyTimeAfterDeath(float destroyTime, int framesAlive)
+    public void Body_is_destroyed_destroy_time_after_death(float destroyTime, int framesAlive)
     {
         var (run, level) = Battlefield(1);
         using var _ = run;
@@ -69,7 +68,7 @@ public class EnemyUnitTests
     }
 
     [Fact]
-    public void DeathCountCarriesOverIntoTheNextLevel()
+    public void Death_count_carries_over_into_the_next_level()
     {
         var (run, level) = Battlefield(2);
         using var _ = run;
@@ -86,7 +85,7 @@ public class EnemyUnitTests
     }
 
     [Fact]
-    public void GoOnPhysicsFindsMovementAddedAfterCreation()
+    public void Go_on_physics_finds_movement_added_after_creation()
     {
         using var run = new HeadlessRunner(Frame);
         var enemy = new SceneObject("Hand placed").AddComponent<EnemyUnit>();
@@ -100,7 +99,7 @@ public class EnemyUnitTests
     [Theory]
     [InlineData(1, new[] { 1, 2, 3, 4 })]
     [InlineData(3, new[] { 0, 0, 1, 1 })]
-    public void EveryOffsetThDeathSendsACoinToTheCounter(int offset, int[] coinsAfterEachDeath)
+    public void Every_offset_th_death_sends_a_coin_to_the_counter(int offset, int[] coinsAfterEachDeath)
     {
         using var run = new HeadlessRunner(1f / 60f);
         var level = new LevelFixture(LevelFixture.PointPath(new Vector3(4, 0, 0)));
@@ -108,7 +107,7 @@ public class EnemyUnitTests
         cam.Transform.Position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>();
         AssetsConfiguration.instance.UICoinTemplate = Reelkeep.Authoring.ContentTemplates.UICoin();
-        _ = new Reelkeep.Game.Tests.gui.HudFixture(run);
+        _ = new Reelkeep.Game.Tests.Gui.HudFixture(run);
         GameplayConfiguration.instance.CoinConterOffset = offset;
         var progress = GameManager.instance.Progress;
         progress.coins = 0;

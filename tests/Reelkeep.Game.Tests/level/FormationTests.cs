@@ -1,6 +1,5 @@
 using System.Numerics;
 using Reelkeep.Engine;
-using Reelkeep.Game;
 
 namespace Reelkeep.Game.Tests.Level;
 
@@ -32,7 +31,7 @@ public class FormationTests
 
     [Theory]
     [MemberData(nameof(Triangles))]
-    public void TrianglePlaces(int n, float offset, float[] expected)
+    public void Triangle_places(int n, float offset, float[] expected)
     {
         var places = new List<Vector3>();
         WaveManager.TrianglePlaces(n, offset, places);
@@ -41,7 +40,7 @@ public class FormationTests
 
     [Theory]
     [MemberData(nameof(Squares))]
-    public void SquarePlaces(int n, float offset, float[] expected)
+    public void Square_places(int n, float offset, float[] expected)
     {
         var places = new List<Vector3>();
         WaveManager.SquarePlaces(n, offset, places);
@@ -51,7 +50,7 @@ public class FormationTests
     [Theory]
     [InlineData(EnemyMovementPattern.Triangle, new float[] { 10, 0, 0.5f, 11, 0, 1, 11, 0, 0 })]
     [InlineData(EnemyMovementPattern.Square, new float[] { 10, 0, 0, 11, 0, 0, 10, 0, -1 })]
-    public void FormationOfThreeAtTenOnXSpawnsAtWorldPlacesInOrder(EnemyMovementPattern pattern, float[] expected)
+    public void Formation_of_three_at_ten_on_x_spawns_at_world_places_in_order(EnemyMovementPattern pattern, float[] expected)
     {
         using var run = new HeadlessRunner();
         var level = new LevelFixture(LevelFixture.PointPath(new Vector3(10, 0, 0)));
@@ -67,7 +66,7 @@ public class FormationTests
     }
 
     [Fact]
-    public void SpawnPointAboveOriginTiltsTheFrameSoPlacesFurtherOutLieHigher()
+    public void Spawn_point_above_origin_tilts_the_frame_so_places_further_out_lie_higher()
     {
         using var run = new HeadlessRunner();
         // N = (0, 0.6, -0.8): the rows behind the triangle's apex and the square's outward line climb with it.

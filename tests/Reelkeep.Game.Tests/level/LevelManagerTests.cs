@@ -1,6 +1,5 @@
 using System.Numerics;
 using Reelkeep.Engine;
-using Reelkeep.Game;
 
 namespace Reelkeep.Game.Tests.Level;
 
@@ -41,7 +40,7 @@ public class LevelManagerTests
     }
 
     [Fact]
-    public void DisabledManagerIgnoresGameplayUntilEnabledAgain()
+    public void Disabled_manager_ignores_gameplay_until_enabled_again()
     {
         using var run = new HeadlessRunner(Frame);
         Log.StartCapture();
@@ -59,7 +58,7 @@ public class LevelManagerTests
     }
 
     [Fact]
-    public void LastLoadedLevelIsPlayedAndReplayedUntilTheNextLoad()
+    public void Last_loaded_level_is_played_and_replayed_until_the_next_load()
     {
         using var run = new HeadlessRunner(Frame);
         var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
@@ -80,7 +79,7 @@ public class LevelManagerTests
     }
 
     [Fact]
-    public void WaveManagerOnAChildObjectIsFound()
+    public void Wave_manager_on_a_child_object_is_found()
     {
         using var run = new HeadlessRunner(Frame);
         var fixture = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Reelkeep.Engine;
-using Reelkeep.Game;
 
 namespace Reelkeep.Game.Tests.Level;
 
@@ -10,7 +9,7 @@ public class LevelPlayTests
     private const float Frame = 1f / 60f;
 
     [Fact]
-    public void LevelFromContentSpawnsEachWaveAtItsTime()
+    public void Level_from_content_spawns_each_wave_at_its_time()
     {
         using var run = new HeadlessRunner(Frame);
         Log.StartCapture();
@@ -57,7 +56,7 @@ public class LevelPlayTests
     }
 
     [Fact]
-    public void EnteringGameplayTheEnemiesComeAtTheirTimesWalkToTheCastleAndStandThere()
+    public void Entering_gameplay_the_enemies_come_at_their_times_walk_to_the_castle_and_stand_there()
     {
         using var run = new HeadlessRunner(Frame);
         Log.StartCapture();

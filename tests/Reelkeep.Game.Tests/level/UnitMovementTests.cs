@@ -1,6 +1,5 @@
 using System.Numerics;
 using Reelkeep.Engine;
-using Reelkeep.Game;
 
 namespace Reelkeep.Game.Tests.Level;
 
@@ -53,7 +52,7 @@ public class UnitMovementTests
     }
 
     [Fact]
-    public void PhysicsWalkerReAimsAtTheCastleOnlyOnEverySixtiethStep()
+    public void Physics_walker_re_aims_at_the_castle_only_on_every_sixtieth_step()
     {
         using var run = new HeadlessRunner(Step);
         var manager = CountingSteps(run);
@@ -84,7 +83,7 @@ public class UnitMovementTests
     }
 
     [Fact]
-    public void UnitHighAboveTheCastleAimsAlongTheFullLineAndWalksDownIt()
+    public void Unit_high_above_the_castle_aims_along_the_full_line_and_walks_down_it()
     {
         using var run = new HeadlessRunner(Step);
         var manager = CountingSteps(run);
@@ -100,7 +99,7 @@ public class UnitMovementTests
     }
 
     [Fact]
-    public void SecondSwitchAddsNoBodyAndKeepsVelocityAndHeading()
+    public void Second_switch_adds_no_body_and_keeps_velocity_and_heading()
     {
         using var run = new HeadlessRunner(Step);
         var unit = Unit(new Vector3(10, 0, 0));
@@ -124,7 +123,7 @@ public class UnitMovementTests
     }
 
     [Fact]
-    public void DieAnimStopsBothKindsOfWalkingEvenWithoutAnimatorAndLeavesTheBody()
+    public void Die_anim_stops_both_kinds_of_walking_even_without_animator_and_leaves_the_body()
     {
         using var run = new HeadlessRunner(Step);
         var walker = Unit(new Vector3(10, 0, 0), withAnimator: false);
@@ -149,7 +148,7 @@ public class UnitMovementTests
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]
-    public void AutoStartWithoutDelayWalksOnTheFirstFrame(float delay)
+    public void Auto_start_without_delay_walks_on_the_first_frame(float delay)
     {
         using var run = new HeadlessRunner(Step);
         var unit = Unit(Vector3.Zero, enemy: false);
@@ -162,7 +161,7 @@ public class UnitMovementTests
     }
 
     [Fact]
-    public void DelayedAutoStartRunsOnRealTimeEvenWhenTheGameIsPaused()
+    public void Delayed_auto_start_runs_on_real_time_even_when_the_game_is_paused()
     {
         using var run = new HeadlessRunner(0.25f);
         Time.TimeScale = 0f;
@@ -179,7 +178,7 @@ public class UnitMovementTests
     }
 
     [Fact]
-    public void NoAutoStartLeavesTheUnitStanding()
+    public void No_auto_start_leaves_the_unit_standing()
     {
         using var run = new HeadlessRunner(Step);
         var unit = Unit(Vector3.Zero, enemy: false);
@@ -206,7 +205,7 @@ public class UnitMovementTests
     }
 
     [Fact]
-    public void OtherCharactersPunchFromARandomPhaseAndIdleOnlyWhenNotEnemies()
+    public void Other_characters_punch_from_a_random_phase_and_idle_only_when_not_enemies()
     {
         using var run = new HeadlessRunner(Step);
         var phases = new HashSet<float>();
@@ -232,7 +231,7 @@ public class UnitMovementTests
     }
 
     [Fact]
-    public void CharactersWithoutAnimatorSkipEveryAnimation()
+    public void Characters_without_animator_skip_every_animation()
     {
         using var run = new HeadlessRunner(Step);
         Log.StartCapture();
@@ -251,7 +250,7 @@ public class UnitMovementTests
     }
 
     [Fact]
-    public void AnimatorIsFoundOnTheModelAtCreation()
+    public void Animator_is_found_on_the_model_at_creation()
     {
         using var run = new HeadlessRunner(Step);
         var template = SceneObject.CreateTemplate("Villager");
@@ -303,7 +302,7 @@ public class UnitMovementTests
     }
 
     [Fact]
-    public void WalkingStartsAtStartDistanceAndKeepsItsRotationWhenNotTurning()
+    public void Walking_starts_at_start_distance_and_keeps_its_rotation_when_not_turning()
     {
         using var run = new HeadlessRunner(0.25f);
         var unit = Unit(Vector3.Zero, enemy: false);
@@ -349,7 +348,7 @@ public class UnitMovementTests
     }
 
     [Fact]
-    public void AStopTriggerMeetingAPhysicsWalkerChangesNothing()
+    public void A_stop_trigger_meeting_a_physics_walker_changes_nothing()
     {
         using var run = new HeadlessRunner(Step);
         var unit = Unit(new Vector3(8, 0, 0));

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Reelkeep.Engine;
-using Reelkeep.Game;
 
 namespace Reelkeep.Game.Tests.Level;
 
@@ -27,7 +26,7 @@ public class WaveSpawningTests
     }
 
     [Fact]
-    public void HaoticWaveSpawnsAfterStartDelayThenEveryUnitDelayAndEndsOneDelayAfterTheLast()
+    public void Haotic_wave_spawns_after_start_delay_then_every_unit_delay_and_ends_one_delay_after_the_last()
     {
         using var run = new HeadlessRunner(Frame);
         var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
@@ -45,7 +44,7 @@ public class WaveSpawningTests
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]
-    public void UnitDelayZeroOrBelowSpawnsWholeWaveInOneFrame(float unitDelay)
+    public void Unit_delay_zero_or_below_spawns_whole_wave_in_one_frame(float unitDelay)
     {
         using var run = new HeadlessRunner(Frame);
         var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
@@ -56,7 +55,7 @@ public class WaveSpawningTests
     }
 
     [Fact]
-    public void StartDelayZeroStillWaitsOneFrame()
+    public void Start_delay_zero_still_waits_one_frame()
     {
         using var run = new HeadlessRunner(Frame);
         var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
@@ -67,7 +66,7 @@ public class WaveSpawningTests
     }
 
     [Fact]
-    public void WavesRunSideBySideAndOnlyTheLastEndingOneCompletesTheLevel()
+    public void Waves_run_side_by_side_and_only_the_last_ending_one_completes_the_level()
     {
         using var run = new HeadlessRunner(Frame);
         var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
@@ -91,7 +90,7 @@ public class WaveSpawningTests
     }
 
     [Fact]
-    public void EveryEnemyIsACopyOfItsClassTemplateWalkingUnderPhysics()
+    public void Every_enemy_is_a_copy_of_its_class_template_walking_under_physics()
     {
         using var run = new HeadlessRunner(Frame);
         var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
@@ -113,7 +112,7 @@ public class WaveSpawningTests
     }
 
     [Fact]
-    public void RemovingAnUnlistedUnitLogsTheErrorAndKeepsTheList()
+    public void Removing_an_unlisted_unit_logs_the_error_and_keeps_the_list()
     {
         using var run = new HeadlessRunner(Frame);
         Log.StartCapture();
@@ -135,7 +134,7 @@ public class WaveSpawningTests
     }
 
     [Fact]
-    public void DestroyAllEnemiesRemovesTheBodiesByTheEndOfTheFrameWithoutDeaths()
+    public void Destroy_all_enemies_removes_the_bodies_by_the_end_of_the_frame_without_deaths()
     {
         using var run = new HeadlessRunner(Frame);
         var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
@@ -154,7 +153,7 @@ public class WaveSpawningTests
     }
 
     [Fact]
-    public void LostLevelsPendingWavesSpawnNothingAfterwards()
+    public void Lost_levels_pending_waves_spawn_nothing_afterwards()
     {
         using var run = new HeadlessRunner(Frame);
         var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
@@ -172,7 +171,7 @@ public class WaveSpawningTests
     }
 
     [Fact]
-    public void NewLevelStopsTheRoutinesOfThePreviousOne()
+    public void New_level_stops_the_routines_of_the_previous_one()
     {
         using var run = new HeadlessRunner(Frame);
         var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
@@ -193,7 +192,7 @@ public class WaveSpawningTests
     }
 
     [Fact]
-    public void LevelAssetsWaveListIsUsedAsIs()
+    public void Level_assets_wave_list_is_used_as_is()
     {
         using var run = new HeadlessRunner(Frame);
         var level = new LevelFixture(LevelFixture.PointPath(new Vector3(0, 0, 20)));
@@ -229,7 +228,7 @@ public class WaveSpawningTests
     }
 
     [Fact]
-    public void SpawnPointsLieOnTheSpawnPathFreshForEachHaoticEnemyAndOnceForAFormation()
+    public void Spawn_points_lie_on_the_spawn_path_fresh_for_each_haotic_enemy_and_once_for_a_formation()
     {
         using var run = new HeadlessRunner(Frame);
         var ring = LevelFixture.Ring(20f);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Reelkeep.Engine;
-using Reelkeep.Game;
 
 namespace Reelkeep.Game.Tests.Level;
 
@@ -28,7 +27,7 @@ public class WinCheckTests
     }
 
     [Fact]
-    public void WinComesWhenTheLastRoutineEndsNotWhenTheLastEnemyDies()
+    public void Win_comes_when_the_last_routine_ends_not_when_the_last_enemy_dies()
     {
         using var run = new HeadlessRunner(Frame);
         Log.StartCapture();
@@ -50,7 +49,7 @@ public class WinCheckTests
     }
 
     [Fact]
-    public void AWaveStillWaitingKeepsAnEmptyBattlefieldFromWinning()
+    public void A_wave_still_waiting_keeps_an_empty_battlefield_from_winning()
     {
         using var run = new HeadlessRunner(Frame);
         var level = Battlefield();
@@ -68,7 +67,7 @@ public class WinCheckTests
     }
 
     [Fact]
-    public void AfterALossTheEmptiedListWinsNothing()
+    public void After_a_loss_the_emptied_list_wins_nothing()
     {
         using var run = new HeadlessRunner(Frame);
         Log.StartCapture();
@@ -88,7 +87,7 @@ public class WinCheckTests
     }
 
     [Fact]
-    public void ALostLevelsPendingWavesSpawnNothingAfterwards()
+    public void A_lost_levels_pending_waves_spawn_nothing_afterwards()
     {
         using var run = new HeadlessRunner(Frame);
         var level = Battlefield();

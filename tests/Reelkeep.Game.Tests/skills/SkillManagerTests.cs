@@ -1,5 +1,4 @@
 using Reelkeep.Engine;
-using Reelkeep.Game;
 using Reelkeep.Game.Tests.Castle;
 
 namespace Reelkeep.Game.Tests.Skills;

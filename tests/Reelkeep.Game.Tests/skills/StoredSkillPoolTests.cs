@@ -1,6 +1,5 @@
-using IOPath = System.IO.Path;
 using Reelkeep.Engine;
-using Reelkeep.Game;
+using IOPath = System.IO.Path;
 
 namespace Reelkeep.Game.Tests.Skills;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Reelkeep.Engine;
-using Reelkeep.Game;
 
 namespace Reelkeep.Game.Tests.Util;
 

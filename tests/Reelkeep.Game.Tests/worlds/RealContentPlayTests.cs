@@ -1,6 +1,5 @@
 using Reelkeep.Authoring;
 using Reelkeep.Engine;
-using Reelkeep.Game;
 
 namespace Reelkeep.Game.Tests.Worlds;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Reelkeep.Authoring;
 using Reelkeep.Engine;
-using Reelkeep.Game;
 
 namespace Reelkeep.Game.Tests.Worlds;
 
