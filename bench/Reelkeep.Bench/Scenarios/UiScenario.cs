@@ -23,6 +23,9 @@ public sealed class UiScenario : IScenario
     public bool Run(string[] args)
     {
         using var runner = new HeadlessRunner();
+
+        // Captured log lines (a line per volley) would grow a list through the measured frames.
+        Log.StopCapture();
         Resources.Root = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
         var gui = GuiBuilder.Build();
         runner.Step();

@@ -33,6 +33,10 @@ internal sealed class GameHost
     {
         var seed = options.Seed ?? Environment.TickCount;
         EngineReset.ResetAll(seed);
+
+        // The reset starts capturing log lines for tests; nothing reads them in the window, where they would
+        // pile up for as long as the game runs (a line per volley).
+        Log.StopCapture();
         if (options.DataDir != null)
         {
             PersistentData.Folder = options.DataDir;
