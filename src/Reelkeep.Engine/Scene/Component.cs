@@ -138,6 +138,22 @@ public abstract class Component : EngineObject
         return rt.Scheduler.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a timed routine as <see cref="StartCoroutine"/> does, but gives no handle, so the scheduler reuses its
+    /// storage: a routine object the caller resets and starts again allocates nothing once warmed up.
+    /// </summary>
+    public void StartRoutine(IEnumerator routine)
+    {
+        var rt = Runtime;
+        if (rt == null || IsDestroyed || !SceneObject.ActiveInHierarchy)
+        {
+            Log.Error($"Coroutine couldn't be started because the game object '{Name}' is inactive or destroyed.");
+            return;
+        }
+
+        rt.Scheduler.StartReusable(this, routine);
+    }
+
     public void StopCoroutine(Coroutine? handle)
     {
         if (handle != null && handle.Owner == this)

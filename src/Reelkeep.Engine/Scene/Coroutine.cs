@@ -19,6 +19,9 @@ public sealed class Coroutine
     internal Action<Component, Delegate>? Invoker;
     internal Delegate? Call;
 
+    // Started without a handle: nobody outside the scheduler knows it, so its storage is reused once it is over.
+    internal bool Reusable;
+
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; internal set; }
 

@@ -28,6 +28,18 @@ internal sealed class CoroutineScheduler
         return co;
     }
 
+    /// <summary>Starts a routine that gives no handle, on reused storage; the storage is taken back when it is over.</summary>
+    public void StartReusable(Component owner, IEnumerator routine)
+    {
+        var co = freeCalls.Count > 0 ? freeCalls.Pop() : new Coroutine();
+        co.IsDone = false;
+        co.Owner = owner;
+        co.Routine = routine;
+        co.Reusable = true;
+        (owner.Coroutines ??= new List<Coroutine>()).Add(co);
+        Advance(co);
+    }
+
     /// <summary>Files a call of <paramref name="call"/> after <paramref name="delay"/> seconds of game time, on reused storage.</summary>
     public void StartCall(Component owner, Action<Component, Delegate> invoker, Delegate call, float delay)
     {
@@ -61,7 +73,7 @@ internal sealed class CoroutineScheduler
 
     private void Recycle(Coroutine co)
     {
-        if (co.Invoker == null)
+        if (co.Invoker == null && !co.Reusable)
         {
             return;
         }
@@ -69,6 +81,10 @@ internal sealed class CoroutineScheduler
         co.Invoker = null;
         co.Call = null;
         co.Owner = null;
+        co.Routine = null;
+        co.Awaited = null;
+        co.Reusable = false;
+        co.Nested?.Clear();
         freeCalls.Push(co);
     }
 
@@ -93,12 +109,14 @@ internal sealed class CoroutineScheduler
             {
                 Log.Exception(e);
                 co.Stop();
+                Recycle(co);
                 return;
             }
 
             if (co.IsDone)
             {
                 // Stopped from inside its own step.
+                Recycle(co);
                 return;
             }
 
@@ -111,6 +129,7 @@ internal sealed class CoroutineScheduler
                 }
 
                 co.Stop();
+                Recycle(co);
                 return;
             }
 

@@ -45,7 +45,8 @@ public class GUIEventSystemLock : Behaviour
 
         locked = true;
         SetInput(false);
-        Tweens.DelayedCall(lockTimer, Unlock);
+        // On reused storage: every tap of the slot machine's cards comes here.
+        Tweens.DelayedCall(lockTimer, static (lockObj, _, _) => ((GUIEventSystemLock)lockObj!).Unlock(), this, null, 0);
     }
 
     public void Unlock()

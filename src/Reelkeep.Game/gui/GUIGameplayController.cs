@@ -57,6 +57,9 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     /// <summary>What a pick of <paramref name="skill"/> would do now, for the castle as the bar last showed it.</summary>
     public SkillEffect EffectOf(SkillSO skill) => SkillEffect.Of(skill, GameManager.instance.Progress, castleHP, castleMaxHP);
 
+    /// <summary>What an offer card shows for <paramref name="skill"/>: <see cref="EffectOf"/>'s value part, made once per value.</summary>
+    public string EffectValueTextOf(SkillSO skill) => SkillEffect.ValueTextOf(skill, GameManager.instance.Progress, castleHP, castleMaxHP);
+
     /// <summary>The live draw list (tests arrange it; nothing else should write it).</summary>
     internal List<SkillSO> DrawList => Draws.Entries;
 

@@ -55,7 +55,7 @@ public class GUISkillButton : Behaviour
     {
         if (EffectText != null && currentSkill != null)
         {
-            string text = GUIGameplayController.instance.EffectOf(currentSkill).ValueText;
+            string text = GUIGameplayController.instance.EffectValueTextOf(currentSkill);
             if (text != EffectText.Value)
             {
                 EffectText.Value = text;
@@ -63,12 +63,30 @@ public class GUISkillButton : Behaviour
         }
     }
 
-    public void StartLoadingSkill() => StartCoroutine(AnimateSkillTimer());
+    public void StartLoadingSkill()
+    {
+        // The timer's run is reused once it is over or this button stopped it; one stopped from outside (the
+        // button switched off) may still be known to the scheduler and is left to the collector.
+        if (timerRun == null || !timerRun.Free)
+        {
+            timerRun = new LoadingRun(this);
+        }
+
+        timerRun.Begin();
+        StartRoutine(timerRun);
+    }
+
+    private LoadingRun? timerRun;
 
     /// <summary>Stops any loading timer; locked buttons cannot be pressed and show no frame.</summary>
     public void LockButton(bool lockBtn)
     {
         StopAllCoroutines();
+        if (timerRun != null)
+        {
+            timerRun.Free = true;
+        }
+
         IsLoading = false;
         if (button != null)
         {
@@ -89,23 +107,55 @@ public class GUISkillButton : Behaviour
         }
     }
 
-    private IEnumerator AnimateSkillTimer()
+    /// <summary>The loading timer: the fill drains over the skill's loading time, then the button is ready.</summary>
+    private sealed class LoadingRun : IEnumerator
     {
-        IsLoading = true;
-        float timer = 0f;
-        float length = currentSkill != null ? currentSkill.LoadingTime : 0f;
-        while (timer < length)
-        {
-            timer += Time.DeltaTime;
-            if (LoadingFillImage != null)
-            {
-                LoadingFillImage.FillAmount = 1f - timer / length;
-            }
+        private readonly GUISkillButton button;
+        private bool started;
+        private float timer;
+        private float length;
 
-            yield return null;
+        public LoadingRun(GUISkillButton button) => this.button = button;
+
+        /// <summary>Neither running nor known to the scheduler: it can be started again.</summary>
+        public bool Free { get; set; } = true;
+
+        public object? Current => null;
+
+        public void Begin()
+        {
+            Free = false;
+            started = false;
         }
 
-        OnButtonReady();
+        public bool MoveNext()
+        {
+            var b = button;
+            if (!started)
+            {
+                started = true;
+                b.IsLoading = true;
+                timer = 0f;
+                length = b.currentSkill != null ? b.currentSkill.LoadingTime : 0f;
+            }
+
+            if (timer < length)
+            {
+                timer += Time.DeltaTime;
+                if (b.LoadingFillImage != null)
+                {
+                    b.LoadingFillImage.FillAmount = 1f - timer / length;
+                }
+
+                return true;
+            }
+
+            Free = true;
+            b.OnButtonReady();
+            return false;
+        }
+
+        public void Reset() => started = false;
     }
 
     private void OnButtonReady()

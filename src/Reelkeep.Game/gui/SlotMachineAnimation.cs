@@ -41,68 +41,164 @@ public class SlotMachineAnimation : Behaviour
         }
 
         GameAudio.Play(SoundId.ReelSpin);
-        StartCoroutine(ColumnAnim(c1RT, 0f, false));
-        StartCoroutine(ColumnAnim(c2RT, columnDelay, false));
-        StartCoroutine(ColumnAnim(c3RT, 2f * columnDelay, true));
+        StartColumn(c1RT, 0f, false);
+        StartColumn(c2RT, columnDelay, false);
+        StartColumn(c3RT, 2f * columnDelay, true);
     }
 
-    private IEnumerator ColumnAnim(RectTransform? cRT, float delay, bool last)
+    // Column runs that are over wait here for the next spin, so a spin allocates nothing once warmed up. A run
+    // stopped from outside (the machine switched off) is left to the collector.
+    private readonly Stack<ColumnRun> freeRuns = new();
+
+    private void StartColumn(RectTransform? cRT, float delay, bool last)
     {
-        float p = 0.2f * AnimTime;
-        float x = cRT != null ? cRT.AnchoredPosition.X : 0f;
-        if (delay > 0f)
+        var run = freeRuns.Count > 0 ? freeRuns.Pop() : new ColumnRun(this);
+        run.Begin(cRT, delay, last);
+        StartRoutine(run);
+    }
+
+    /// <summary>
+    /// One column's spin: a wait for its delay, three linear passes, one eased pass along the authored curve, then
+    /// for the last column the input re-opens, the skills start loading and the window narrows.
+    /// </summary>
+    private sealed class ColumnRun : IEnumerator
+    {
+        private readonly SlotMachineAnimation machine;
+        private RectTransform? cRT;
+        private float delay;
+        private bool last;
+        private Step step;
+        private float p;
+        private float x;
+        private int pass;
+        private float timer;
+        private WaitForSeconds? wait;
+
+        public ColumnRun(SlotMachineAnimation machine) => this.machine = machine;
+
+        private enum Step
         {
-            yield return new WaitForSeconds(delay);
+            Start,
+            Linear,
+            Eased,
+            Mask,
+            Over,
         }
 
-        for (int pass = 0; pass < 3; pass++)
+        public object? Current { get; private set; }
+
+        public void Begin(RectTransform? column, float startDelay, bool lastColumn)
         {
-            float timer = 0f;
-            while (timer < p)
+            cRT = column;
+            delay = startDelay;
+            last = lastColumn;
+            step = Step.Start;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            var m = machine;
+            switch (step)
             {
-                timer += Time.DeltaTime;
-                SetStrip(cRT, x, Clamp01(Fraction(timer, p)));
-                yield return null;
+                case Step.Start:
+                    p = 0.2f * m.AnimTime;
+                    x = cRT != null ? cRT.AnchoredPosition.X : 0f;
+                    pass = 0;
+                    timer = 0f;
+                    step = Step.Linear;
+                    if (delay > 0f)
+                    {
+                        if (wait == null || wait.Seconds != delay)
+                        {
+                            wait = new WaitForSeconds(delay);
+                        }
+
+                        Current = wait;
+                        return true;
+                    }
+
+                    goto case Step.Linear;
+
+                case Step.Linear:
+                    while (pass < 3)
+                    {
+                        if (timer < p)
+                        {
+                            timer += Time.DeltaTime;
+                            m.SetStrip(cRT, x, Clamp01(Fraction(timer, p)));
+                            Current = null;
+                            return true;
+                        }
+
+                        pass++;
+                        timer = 0f;
+                    }
+
+                    // The last pass slows into place along the authored curve.
+                    step = Step.Eased;
+                    timer = 0f;
+                    goto case Step.Eased;
+
+                case Step.Eased:
+                    if (timer < p)
+                    {
+                        timer += Time.DeltaTime;
+                        float t = Fraction(timer, p);
+                        m.SetStrip(cRT, x, Clamp01(m.AnimationCurve != null ? m.AnimationCurve.Evaluate(t) : t));
+                        Current = null;
+                        return true;
+                    }
+
+                    GameAudio.Play(SoundId.ReelStop);
+                    if (!last)
+                    {
+                        return End();
+                    }
+
+                    if (m.SlotCG != null)
+                    {
+                        m.SlotCG.Interactable = true;
+                    }
+
+                    step = Step.Mask;
+                    timer = 0f;
+                    GUIGameplayController.instance.OnSlotAnimationDone();
+                    goto case Step.Mask;
+
+                case Step.Mask:
+                    // The window narrows and its soft edges harden as the skills begin to load.
+                    if (timer < p)
+                    {
+                        timer += Time.DeltaTime;
+                        float t = Clamp01(Fraction(timer, p));
+                        if (m.RectMask != null)
+                        {
+                            float d = MaskPadding * t;
+                            m.RectMask.Padding = new Vector4(0f, d, 0f, d);
+                            m.RectMask.Softness = new Vector2Int(0, (int)MathF.Round(MaskSoftness * (1f - t), MidpointRounding.ToEven));
+                        }
+
+                        Current = null;
+                        return true;
+                    }
+
+                    return End();
+
+                default:
+                    return false;
             }
         }
 
-        // The last pass slows into place along the authored curve.
-        float eased = 0f;
-        while (eased < p)
+        public void Reset() => step = Step.Start;
+
+        private bool End()
         {
-            eased += Time.DeltaTime;
-            float t = Fraction(eased, p);
-            SetStrip(cRT, x, Clamp01(AnimationCurve != null ? AnimationCurve.Evaluate(t) : t));
-            yield return null;
-        }
-
-        GameAudio.Play(SoundId.ReelStop);
-        if (!last)
-        {
-            yield break;
-        }
-
-        if (SlotCG != null)
-        {
-            SlotCG.Interactable = true;
-        }
-
-        GUIGameplayController.instance.OnSlotAnimationDone();
-
-        // The window narrows and its soft edges harden as the skills begin to load.
-        float maskTimer = 0f;
-        while (maskTimer < p)
-        {
-            maskTimer += Time.DeltaTime;
-            float t = Clamp01(Fraction(maskTimer, p));
-            if (RectMask != null)
-            {
-                float d = MaskPadding * t;
-                RectMask.Padding = new Vector4(0f, d, 0f, d);
-                RectMask.Softness = new Vector2Int(0, (int)MathF.Round(MaskSoftness * (1f - t), MidpointRounding.ToEven));
-            }
-
-            yield return null;
+            step = Step.Over;
+            Current = null;
+            cRT = null;
+            machine.freeRuns.Push(this);
+            return false;
         }
     }
 

@@ -44,7 +44,8 @@ public class WaveManager : SingletonBehaviour<WaveManager>
         wavesSpawnDone = 0;
         spawnDone = false;
         allWaves = levelSO.AllWaves;
-        allAliveEnemies = new List<EnemyUnit>();
+        // Emptied, not made anew: the list keeps the room the busiest level so far needed.
+        allAliveEnemies.Clear();
         allWaveRoutines = new List<Coroutine>();
         StartAllWaves();
     }

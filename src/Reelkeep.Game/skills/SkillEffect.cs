@@ -94,6 +94,49 @@ public readonly struct SkillEffect
         }
     }
 
+    // The card texts seen so far: a card shows the same few texts over and over, so they are made once.
+    private static readonly Dictionary<(SkillSO Skill, int A, int B), string> valueTexts = new();
+
+    static SkillEffect() => Reelkeep.Engine.EngineReset.Register(static () => valueTexts.Clear());
+
+    /// <summary>
+    /// <see cref="ValueText"/> of <see cref="Of(SkillSO, PlayerProgress, int, int)"/>, made once for each skill and
+    /// value it depends on (the pick count; for a heal, what it heals).
+    /// </summary>
+    public static string ValueTextOf(SkillSO skill, PlayerProgress progress, int hp, int maxHp)
+    {
+        (SkillSO, int, int) key;
+        switch (skill.SkillType)
+        {
+            case SkillType.Health:
+            {
+                int heal = Math.Max(0, Math.Min(maxHp / 2, maxHp - Math.Max(hp, 0)));
+                key = (skill, heal, heal == 0 && maxHp > 0 ? 1 : 0);
+                break;
+            }
+
+            case SkillType.Towers:
+                key = (skill, SkillManager.Counter(progress, skill.SkillType), SkillConfiguration.instance.MaxNumberOfTowers);
+                break;
+            default:
+                key = (skill, SkillManager.Counter(progress, skill.SkillType), 0);
+                break;
+        }
+
+        if (!valueTexts.TryGetValue(key, out var text))
+        {
+            if (valueTexts.Count >= 4096)
+            {
+                valueTexts.Clear();
+            }
+
+            text = Of(skill, progress, hp, maxHp).ValueText;
+            valueTexts.Add(key, text);
+        }
+
+        return text;
+    }
+
     private static SkillEffect Make(string label, string now, string next, bool atLimit) =>
         atLimit ? new SkillEffect(label, now, null, true) : new SkillEffect(label, now, next, false);
 

@@ -187,3 +187,85 @@ public sealed class RoutineTests : IDisposable
         trace.Add($"outer after @{Time.FrameCount}");
     }
 }
+
+/// <summary>Routines started without a handle: they run as handled ones do, and their storage comes back.</summary>
+public sealed class HandleFreeRoutineTests : IDisposable
+{
+    private readonly HeadlessRunner runner = new(frameTime: 0.1f);
+
+    public void Dispose() => runner.Dispose();
+
+    private sealed class Owner : Behaviour
+    {
+    }
+
+    // A resettable routine: a wait of 0.2 s, then two frames, writing the frame of every step.
+    private sealed class Counted : IEnumerator
+    {
+        private readonly WaitForSeconds wait = new(0.2f);
+        private int step;
+        public readonly List<int> Frames = new(16);
+
+        public object? Current { get; private set; }
+
+        public void Reset() => step = 0;
+
+        public bool MoveNext()
+        {
+            Frames.Add(Time.FrameCount);
+            step++;
+            Current = step == 1 ? wait : null;
+            return step <= 3;
+        }
+    }
+
+    [Fact]
+    public void A_handle_free_routine_steps_in_the_frames_of_a_handled_one_and_reuses_its_storage()
+    {
+        var owner = new SceneObject("Owner").AddComponent<Owner>();
+        var handled = new Counted();
+        var free = new Counted();
+        owner.StartCoroutine(handled);
+        owner.StartRoutine(free);
+        runner.Step(5);
+        Assert.Equal(new[] { 0, 2, 3, 4 }, handled.Frames);
+        Assert.Equal(handled.Frames, free.Frames);
+
+        // Started again and again once warm, the same routine object allocates nothing.
+        var bytes = new long[3];
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            free.Frames.Clear();
+            free.Reset();
+            owner.StartRoutine(free);
+            runner.Step(5);
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(4, free.Frames.Count);
+        }
+
+        Assert.Equal(0, bytes[^1]);
+    }
+
+    [Fact]
+    public void A_stopped_handle_free_routine_never_steps_again_even_when_its_storage_is_taken_by_another()
+    {
+        var owner = new SceneObject("Owner").AddComponent<Owner>();
+        var first = new Counted();
+        owner.StartRoutine(first);
+        owner.StopAllCoroutines();
+
+        var second = new Counted();
+        owner.StartRoutine(second);
+        runner.Step(5);
+        Assert.Equal(new[] { 0 }, first.Frames);
+        Assert.Equal(new[] { 0, 2, 3, 4 }, second.Frames);
+
+        // Deactivation stops it too.
+        var third = new Counted();
+        owner.StartRoutine(third);
+        owner.SceneObject.SetActive(false);
+        runner.Step(5);
+        Assert.Single(third.Frames);
+    }
+}

@@ -5,7 +5,8 @@ namespace Reelkeep.Game.Tests.Autoplay;
 
 /// <summary>
 /// A level of play on the real scene allocates nothing per frame once warmed up: arrows, enemies, coins and
-/// towers come from pools, delayed shots, arrow removals and coin flights run on reused storage. Warming up
+/// towers come from pools, delayed shots, arrow removals and coin flights run on reused storage, and so do the
+/// skill picks the bot makes all through it (the reels, the loading timers, the card texts). Warming up
 /// is the pools and the engine's lists growing to the most the level has needed so far, so the first plays
 /// may still allocate a little; a frame that allocates anything every time never gets to zero.
 /// </summary>
@@ -22,15 +23,15 @@ public class LevelAllocationTests
         var seen = new List<string>();
         for (int i = 0; i < MaxPlays; i++)
         {
-            // The bot picks through the first half; in the second half, once every wave is out, the player only
-            // watches the towers fight.
+            // The bot picks skills all the way: the second half, once every wave is out, is measured with its picks.
             Assert.True(play.PlayToSecondWave());
             Assert.True(RunUntil(play, () => WaveManager.instance.SpawnDone));
-            var (bytes, frames) = MeasureToEnd(play);
+            var (bytes, frames, picks) = MeasureToEnd(play);
             Assert.True(frames > 60, $"the second half lasted {frames} frames");
-            seen.Add($"{bytes} B in {frames} frames");
+            seen.Add($"{bytes} B in {frames} frames with {picks} picks");
             if (bytes == 0)
             {
+                Assert.True(picks > 0, "the bot picked no skill in the measured half");
                 Assert.True(play.ErrorLines == 0, play.FirstError);
                 return;
             }
@@ -42,14 +43,17 @@ public class LevelAllocationTests
         Assert.Fail("the second half of the level allocated in every play: " + string.Join(", ", seen));
     }
 
-    private static (long Bytes, int Frames) MeasureToEnd(BusiestLevelPlay play)
+    private static (long Bytes, int Frames, int Picks) MeasureToEnd(BusiestLevelPlay play)
     {
         int frames = 0;
         long bytes = 0;
+        int picks = 0;
+        Action<SkillSO> onPick = _ => picks++;
+        GUIGameplayController.instance.SkillPicked += onPick;
         while (frames < 60 * 300)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            Runtime.Current.Frame(1f / 60f);
+            play.Frame();
             long b = GC.GetAllocatedBytesForCurrentThread() - before;
 
             // The frame that ends the level (the save of a win, the end screen) is not a frame of play.
@@ -62,7 +66,8 @@ public class LevelAllocationTests
             frames++;
         }
 
-        return (bytes, frames);
+        GUIGameplayController.instance.SkillPicked -= onPick;
+        return (bytes, frames, picks);
     }
 
     private static bool RunUntil(BusiestLevelPlay play, Func<bool> condition)
