@@ -1,5 +1,4 @@
 using Reelkeep.Authoring.Autoplay;
-using Reelkeep.Engine;
 
 namespace Reelkeep.Game.Tests.Autoplay;
 
