@@ -18,7 +18,7 @@ public class GUIPauseController : Behaviour
     public Button? PauseButton;
 
     [NonSerialized] private bool paused;
-    [NonSerialized] private Action<GameState, GameState>? onPreChange;
+    [NonSerialized] private GameStateListener? stateListener;
     [NonSerialized] private float scaleBefore = 1f;
 
     public void UI_OnPause() => GUIManager.instance?.OpenPausePanel();
@@ -54,16 +54,12 @@ public class GUIPauseController : Behaviour
 
     protected override void OnEnable()
     {
-        onPreChange ??= OnGameStatePreChange;
-        Messenger<GameState, GameState>.AddListener(Message.PreGameStateChange, onPreChange);
+        (stateListener ??= new(OnGameStatePreChange)).Listen();
     }
 
     protected override void OnDisable()
     {
-        if (onPreChange != null)
-        {
-            Messenger<GameState, GameState>.RemoveListener(Message.PreGameStateChange, onPreChange);
-        }
+        stateListener?.StopListening();
 
         Unpause();
     }

@@ -18,7 +18,7 @@ public class GameAudio : Behaviour
 
     private int settingsVersion = -1;
     private bool settingsAdopted;
-    [NonSerialized] private Action<GameState, GameState>? onPreChange;
+    [NonSerialized] private GameStateListener? stateListener;
     [NonSerialized] private Action<Button>? onClick;
 
     /// <summary>The record whose musicOn, sfxOn and world this follows; the game manager's when left empty.</summary>
@@ -72,9 +72,8 @@ public class GameAudio : Behaviour
     protected override void OnEnable()
     {
         active = this;
-        onPreChange ??= OnGameStatePreChange;
         onClick ??= OnButtonClick;
-        Messenger<GameState, GameState>.AddListener(Message.PreGameStateChange, onPreChange);
+        (stateListener ??= new(OnGameStatePreChange)).Listen();
         Button.AnyClick = onClick;
     }
 
@@ -85,10 +84,7 @@ public class GameAudio : Behaviour
             active = null;
         }
 
-        if (onPreChange != null)
-        {
-            Messenger<GameState, GameState>.RemoveListener(Message.PreGameStateChange, onPreChange);
-        }
+        stateListener?.StopListening();
 
         if (ReferenceEquals(Button.AnyClick, onClick))
         {

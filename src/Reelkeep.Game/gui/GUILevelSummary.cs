@@ -15,7 +15,7 @@ public class GUILevelSummary : SingletonBehaviour<GUILevelSummary>
     /// <summary>The HUD whose picks, coins and health bar are counted.</summary>
     public GUIGameplayController? Hud;
 
-    [NonSerialized] private Action<GameState, GameState>? onPreChange;
+    [NonSerialized] private GameStateListener? stateListener;
     [NonSerialized] private Action<SkillSO>? onPicked;
     [NonSerialized] private GUIGameplayController? subscribed;
     [NonSerialized] private bool running;
@@ -45,8 +45,7 @@ public class GUILevelSummary : SingletonBehaviour<GUILevelSummary>
 
     protected override void OnEnable()
     {
-        onPreChange ??= OnGameStatePreChange;
-        Messenger<GameState, GameState>.AddListener(Message.PreGameStateChange, onPreChange);
+        (stateListener ??= new(OnGameStatePreChange)).Listen();
         onPicked ??= OnSkillPicked;
         subscribed = Hud;
         if (subscribed != null)
@@ -57,10 +56,7 @@ public class GUILevelSummary : SingletonBehaviour<GUILevelSummary>
 
     protected override void OnDisable()
     {
-        if (onPreChange != null)
-        {
-            Messenger<GameState, GameState>.RemoveListener(Message.PreGameStateChange, onPreChange);
-        }
+        stateListener?.StopListening();
 
         if (subscribed != null && onPicked != null)
         {

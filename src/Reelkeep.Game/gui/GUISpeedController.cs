@@ -21,23 +21,19 @@ public class GUISpeedController : SingletonBehaviour<GUISpeedController>
     /// <summary>The gameplay HUD; double speed holds only while it shows.</summary>
     public GUIPanel? HudPanel;
 
-    [NonSerialized] private Action<GameState, GameState>? onPreChange;
+    [NonSerialized] private GameStateListener? stateListener;
 
     public bool IsFast => Time.StepsPerFrame > 1;
 
     protected override void OnEnable()
     {
-        onPreChange ??= OnGameStatePreChange;
-        Messenger<GameState, GameState>.AddListener(Message.PreGameStateChange, onPreChange);
+        (stateListener ??= new(OnGameStatePreChange)).Listen();
         ShowLabel();
     }
 
     protected override void OnDisable()
     {
-        if (onPreChange != null)
-        {
-            Messenger<GameState, GameState>.RemoveListener(Message.PreGameStateChange, onPreChange);
-        }
+        stateListener?.StopListening();
 
         SetFast(false);
     }

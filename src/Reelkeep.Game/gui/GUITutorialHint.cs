@@ -16,7 +16,7 @@ public class GUITutorialHint : Behaviour
     /// <summary>The HUD whose picks dismiss the hint.</summary>
     public GUIGameplayController? Hud;
 
-    [NonSerialized] private Action<GameState, GameState>? onPreChange;
+    [NonSerialized] private GameStateListener? stateListener;
     [NonSerialized] private Action<SkillSO>? onPicked;
     [NonSerialized] private GUIGameplayController? subscribed;
 
@@ -26,8 +26,7 @@ public class GUITutorialHint : Behaviour
 
     protected override void OnEnable()
     {
-        onPreChange ??= OnGameStatePreChange;
-        Messenger<GameState, GameState>.AddListener(Message.PreGameStateChange, onPreChange);
+        (stateListener ??= new(OnGameStatePreChange)).Listen();
         onPicked ??= OnSkillPicked;
         subscribed = Hud;
         if (subscribed != null)
@@ -38,10 +37,7 @@ public class GUITutorialHint : Behaviour
 
     protected override void OnDisable()
     {
-        if (onPreChange != null)
-        {
-            Messenger<GameState, GameState>.RemoveListener(Message.PreGameStateChange, onPreChange);
-        }
+        stateListener?.StopListening();
 
         if (subscribed != null && onPicked != null)
         {
