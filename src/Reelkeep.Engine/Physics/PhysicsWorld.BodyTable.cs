@@ -45,13 +45,12 @@ public sealed partial class PhysicsWorld
         /// <summary>Per body its number of body pairs, then (once ranked) where its neighbours start in the pair table's adjacency list; one entry more than bodies.</summary>
         public int[] AdjStart;
 
-        /// <summary>One past the highest slot ever used.</summary>
-        public int High;
-        public Stack<int> Free;
+        /// <summary>Which slots are taken.</summary>
+        public SlotList Slots;
 
         public static BodyTable Create(int capacity)
         {
-            var t = new BodyTable { Free = new Stack<int>() };
+            var t = new BodyTable { Slots = SlotList.Create() };
             t.Resize(capacity);
             return t;
         }
@@ -59,12 +58,12 @@ public sealed partial class PhysicsWorld
         public readonly int Capacity => Rigidbody.Length;
 
         /// <summary>Bodies registered.</summary>
-        public readonly int Count => High - Free.Count;
+        public readonly int Count => Slots.Count;
 
         /// <summary>Takes a slot, growing the table when every slot is in use.</summary>
         public int Add()
         {
-            int s = Free.Count > 0 ? Free.Pop() : High++;
+            int s = Slots.Take();
             if (s >= Capacity)
             {
                 Resize(Capacity * 2);

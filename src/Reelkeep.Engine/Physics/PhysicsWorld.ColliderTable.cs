@@ -49,13 +49,12 @@ public sealed partial class PhysicsWorld
         public int[] Live;
         public int LiveCount;
 
-        /// <summary>One past the highest slot ever used.</summary>
-        public int High;
-        public Stack<int> Free;
+        /// <summary>Which slots are taken.</summary>
+        public SlotList Slots;
 
         public static ColliderTable Create(int capacity)
         {
-            var t = new ColliderTable { Free = new Stack<int>() };
+            var t = new ColliderTable { Slots = SlotList.Create() };
             t.Resize(capacity);
             return t;
         }
@@ -63,12 +62,12 @@ public sealed partial class PhysicsWorld
         public readonly int Capacity => Collider.Length;
 
         /// <summary>Colliders registered.</summary>
-        public readonly int Count => High - Free.Count;
+        public readonly int Count => Slots.Count;
 
         /// <summary>Takes a slot, growing the table when every slot is in use.</summary>
         public int Add()
         {
-            int s = Free.Count > 0 ? Free.Pop() : High++;
+            int s = Slots.Take();
             if (s >= Capacity)
             {
                 Resize(Capacity * 2);

@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
         var g = Engine.Physics.Gravity;
         float invDt = dt > 0f ? 1f / dt : 0f;
         bool pinned = false;
-        for (int b = 0; b < bodies.High; b++)
+        for (int b = 0; b < bodies.Slots.High; b++)
         {
             // Ranking starts from here; the pair search seeds it with walls and body pairs as it measures them.
             bodies.Level[b] = Unreached;
@@ -118,7 +118,7 @@ public sealed partial class PhysicsWorld
     {
         colliders.LiveCount = 0;
         float worst = 1f;
-        for (int s = 0; s < colliders.High; s++)
+        for (int s = 0; s < colliders.Slots.High; s++)
         {
             var c = colliders.Collider[s];
             if (c == null)
@@ -277,7 +277,7 @@ public sealed partial class PhysicsWorld
 
     private void WriteBack()
     {
-        for (int b = 0; b < bodies.High; b++)
+        for (int b = 0; b < bodies.Slots.High; b++)
         {
             var rb = bodies.Rigidbody[b];
             if (rb == null)

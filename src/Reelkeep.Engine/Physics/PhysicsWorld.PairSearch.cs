@@ -260,7 +260,7 @@ public sealed partial class PhysicsWorld
     {
         pairs.FixedCount = 0;
         pairs.FloorCount = 0;
-        bodies.AdjStart[bodies.High] = 0;
+        bodies.AdjStart[bodies.Slots.High] = 0;
         bodies.Seeded = 0;
         pairs.BodyPairs = 0;
     }

@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
         int iters = Math.Max(0, SolverIterations);
         for (int sub = 0; sub < substeps; sub++)
         {
-            for (int b = 0; b < bodies.High; b++)
+            for (int b = 0; b < bodies.Slots.High; b++)
             {
                 var rb = bodies.Rigidbody[b];
                 if (rb != null)
@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
             FixedPass(true);
         }
 
-        for (int b = 0; b < bodies.High; b++)
+        for (int b = 0; b < bodies.Slots.High; b++)
         {
             var rb = bodies.Rigidbody[b];
             if (rb != null && !rb.IsKinematic)

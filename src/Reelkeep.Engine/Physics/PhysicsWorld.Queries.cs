@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
 
         shapesStale = false;
         syncedChanges = Transform.Changes;
-        for (int s = 0; s < colliders.High; s++)
+        for (int s = 0; s < colliders.Slots.High; s++)
         {
             var c = colliders.Collider[s];
             if (c == null)
@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld
         }
 
         colliders.LiveCount = 0;
-        for (int s = 0; s < colliders.High; s++)
+        for (int s = 0; s < colliders.Slots.High; s++)
         {
             if (colliders.Collider[s] != null)
             {
@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Marks every collider whose bounds may touch the box; read back in slot order by <see cref="NextCandidate"/>.</summary>
     private void Gather(Vector3 min, Vector3 max)
     {
-        int words = (colliders.High + 63) >> 6;
+        int words = (colliders.Slots.High + 63) >> 6;
         if (candidateBits.Length < words)
         {
             candidateBits = new ulong[Math.Max(words, candidateBits.Length * 2)];
@@ -120,7 +120,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Next marked slot at or after word <paramref name="word"/>, clearing marks as it goes; -1 at the end.</summary>
     private int NextCandidate(ref int word)
     {
-        int words = (colliders.High + 63) >> 6;
+        int words = (colliders.Slots.High + 63) >> 6;
         while (word < words)
         {
             ulong bits = candidateBits[word];

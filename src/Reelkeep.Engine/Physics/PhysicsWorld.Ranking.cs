@@ -23,14 +23,14 @@ public sealed partial class PhysicsWorld
 
         // Adjacency of touching bodies, compressed: adjStart[b] .. adjStart[b + 1].
         int sum = 0;
-        for (int b = 0; b < bodies.High; b++)
+        for (int b = 0; b < bodies.Slots.High; b++)
         {
             int c = bodies.AdjStart[b];
             bodies.AdjStart[b] = sum;
             sum += c;
         }
 
-        bodies.AdjStart[bodies.High] = sum;
+        bodies.AdjStart[bodies.Slots.High] = sum;
         for (int t = 0; t < pairs.BodyPairs; t++)
         {
             int ba = pairs.RankA[t], bj = pairs.RankB[t];
@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
             pairs.AdjList[bodies.AdjStart[bj]++] = ba;
         }
 
-        for (int b = bodies.High; b > 0; b--)
+        for (int b = bodies.Slots.High; b > 0; b--)
         {
             bodies.AdjStart[b] = bodies.AdjStart[b - 1];
         }

@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld
         colliders.Collider[s] = null;
         colliders.Transform[s] = null;
         colliders.Body[s] = -1;
-        colliders.Free.Push(s);
+        colliders.Slots.Release(s);
         gridValid = false;
         ForgetOverlaps(s);
     }
@@ -138,7 +138,7 @@ public sealed partial class PhysicsWorld
         b.BodySlot = 0;
         bodies.Rigidbody[s] = null;
         bodies.Transform[s] = null;
-        bodies.Free.Push(s);
+        bodies.Slots.Release(s);
         attachmentsDirty = true;
     }
 
@@ -174,7 +174,7 @@ public sealed partial class PhysicsWorld
 
         attachmentsDirty = false;
         attachmentsHierarchyVersion = runtime.HierarchyVersion;
-        for (int s = 0; s < colliders.High; s++)
+        for (int s = 0; s < colliders.Slots.High; s++)
         {
             var c = colliders.Collider[s];
             if (c == null)
@@ -212,7 +212,7 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         StepCount++;
-        if (colliders.High == 0 && bodies.High == 0)
+        if (colliders.Slots.High == 0 && bodies.Slots.High == 0)
         {
             return;
         }
