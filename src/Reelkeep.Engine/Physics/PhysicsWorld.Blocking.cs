@@ -85,15 +85,16 @@ public sealed partial class PhysicsWorld
             var nb = pairs.PackedBlock[k];
             var n = new Vector3(nb.X, nb.Y, nb.Z);
             float vn = MathF.Min(Vector3.Dot(vi - vj, n) + nb.W, 0f);
+            float ka = e.HA, kb = 1f - ka;
             if (pinned)
             {
-                vel[bi] = vi - n * (vn * e.HA) * masks[bi];
-                vel[bj] = vj + n * (vn * e.HB) * masks[bj];
+                vel[bi] = vi - n * (vn * ka) * masks[bi];
+                vel[bj] = vj + n * (vn * kb) * masks[bj];
             }
             else
             {
-                vel[bi] = vi - n * (vn * e.HA);
-                vel[bj] = vj + n * (vn * e.HB);
+                vel[bi] = vi - n * (vn * ka);
+                vel[bj] = vj + n * (vn * kb);
             }
         }
     }
