@@ -94,8 +94,14 @@ public sealed partial class PhysicsWorld
         {
             for (int k = t; k < pairs.BodyPairs; k += run)
             {
-                Pack(pairs.LevelCount[pairs.RankA[k]]++, pairs.RankPair[k], invDt);
+                pairs.PackFrom[pairs.LevelCount[pairs.RankA[k]]++] = pairs.RankPair[k];
             }
+        }
+
+        // Packed front to back, so the stores run along the array instead of jumping between buckets.
+        for (int k = 0; k < pairs.BodyPairs; k++)
+        {
+            Pack(k, pairs.PackFrom[k], invDt);
         }
     }
 
@@ -105,10 +111,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Copies what the solver reads of body pair <paramref name="p"/> to place <paramref name="k"/> of one array in
     /// solving order: the passes stream through it instead of gathering from the per-collider tables for every
-    /// pair, several times a step. The pair is made up in locals and stored whole: pairs packed one after another
-    /// land in different buckets, each store on a line of its own, and in a large crowd most of those lines have
-    /// left the caches; stored field by field, the stores queue up waiting for them (a fifth of the ranking's time
-    /// at 10,000 bodies).
+    /// pair, several times a step. The pair is made up in locals and stored whole, one store for the lot rather than
+    /// one per field (a fifth of the ranking's time at 10,000 bodies, when the stores still jumped between buckets).
     /// </summary>
     private void Pack(int k, int p, float invDt)
     {
