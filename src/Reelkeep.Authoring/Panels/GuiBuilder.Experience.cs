@@ -120,7 +120,7 @@ public static partial class GuiBuilder
         labels.Color = new Color(0.85f, 0.88f, 0.92f, 1f);
         var values = Label(go, "Values", "", 54, new Vector2(1f, 1f), new Vector2(300, 340), new Vector2(-170, -175));
         values.Alignment = TextAnchor.MiddleRight;
-        var picks = Label(go, "Picks", "", 44, Bottom, new Vector2(780, 100), new Vector2(0, 45));
+        var picks = Label(go, "Picks", "", 44, Bottom, new Vector2(780, 120), new Vector2(0, 50));
         picks.Color = Gold;
         picks.Wrap = true;
         var card = go.AddComponent<GUISummaryCard>();
