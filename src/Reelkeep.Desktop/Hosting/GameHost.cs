@@ -198,11 +198,25 @@ internal sealed class GameHost
 
     private void DrawFrame()
     {
+        // Minimised, the window still runs frames (so the quit and pause paths work) but nothing would be seen:
+        // the frame only swaps and polls, which keeps the loop at its pace, and the scene and the interface go
+        // undrawn (a flag read, no cost). A screenshot asked for is still drawn.
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != drawingSkipped)
+        {
+            drawingSkipped = minimised;
+            Log.Info(minimised ? "Window minimised: drawing stops until it is restored." : "Window restored: drawing again.");
+        }
+
         Raylib.BeginDrawing();
         try
         {
-            drawer!.Draw(Screen.Width, Screen.Height);
-            frameRate.Draw(drawer.Font, Screen.Width, Screen.Height);
+            if (!minimised || captureThisFrame)
+            {
+                drawer!.Draw(Screen.Width, Screen.Height);
+                frameRate.Draw(drawer.Font, Screen.Width, Screen.Height);
+            }
+
             if (captureThisFrame)
             {
                 WriteScreenshot(options.ScreenshotPath!);
@@ -222,6 +236,8 @@ internal sealed class GameHost
     }
 
     private string? screenshotError;
+
+    private bool drawingSkipped;
 
     private void WriteScreenshot(string path)
     {

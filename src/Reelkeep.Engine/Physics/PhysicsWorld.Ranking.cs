@@ -112,9 +112,7 @@ public sealed partial class PhysicsWorld
         ref var e = ref pairs.Packed[k];
         ref readonly var pr = ref pairs.Pair[p];
         int la = bodies.Level[pr.BA], lb = bodies.Level[pr.BB];
-        e.Pair = p;
-        e.Shock = (byte)(la < lb ? 1 : la > lb ? 2 : 0);
-        e.Upright = pr.Upright;
+        e.Start(p, la < lb ? 1 : la > lb ? 2 : 0, pr.Upright);
         if (!pr.Upright)
         {
             return;
@@ -134,9 +132,7 @@ public sealed partial class PhysicsWorld
         float wa = bodies.InvMass[pr.BA], wb = bodies.InvMass[pr.BB];
         float share = 1f / (wa + wb);
         e.SA = wa * share;
-        e.SB = wb * share;
         e.HA = e.Shock == 1 ? 0f : e.Shock == 2 ? 1f : e.SA;
-        e.HB = e.Shock == 2 ? 0f : e.Shock == 1 ? 1f : e.SB;
         e.Plain = bodies.InvInertia[pr.BA] == 0f && bodies.InvInertia[pr.BB] == 0f;
         if (!e.Plain)
         {
@@ -151,10 +147,18 @@ public sealed partial class PhysicsWorld
         pairs.PackedBlock[k] = new Vector4(n, MathF.Max(dist - e.Rs, 0f) * invDt);
     }
 
-    /// <summary>A body pair as the position passes read it; the shape fields are filled for upright pairs only.</summary>
+    /// <summary>
+    /// A body pair as the velocity blocking and the position passes read it; the shape fields are filled for upright
+    /// pairs only. Forty bytes: a crowd's passes stream through tens of thousands of these several times a step, and
+    /// at that size they no longer stay in the processor's caches, so every byte left out is time saved.
+    /// </summary>
     internal struct PackedPair
     {
-        public int Pair;
+        // The pair's place in the pair table in the low bits, then the shock (two bits), upright and plain flags.
+        private const int PairBits = 28;
+        private const int PairMask = (1 << PairBits) - 1;
+        private int packed;
+
         public int BA;
         public int BB;
 
@@ -166,19 +170,28 @@ public sealed partial class PhysicsWorld
         public float DHi;
         public float Rs;
 
-        /// <summary>Shares of a push shared by mass.</summary>
+        /// <summary>The first body's share of a push shared by mass; the second takes the rest.</summary>
         public float SA;
-        public float SB;
 
-        /// <summary>Shares of a push in the passes outward from the walls.</summary>
+        /// <summary>The first body's share of a push in the passes outward from the walls (0 or 1 unless of one rank).</summary>
         public float HA;
-        public float HB;
+
+        public readonly int Pair => packed & PairMask;
 
         /// <summary>0: both give way; 1: the first holds still; 2: the second does.</summary>
-        public byte Shock;
-        public bool Upright;
+        public readonly int Shock => (packed >> PairBits) & 3;
+
+        public readonly bool Upright => (packed & (1 << (PairBits + 2))) != 0;
 
         /// <summary>Neither body turns: blocking is a plain exchange along the normal.</summary>
-        public bool Plain;
+        public bool Plain
+        {
+            readonly get => packed < 0;
+            set => packed = value ? packed | int.MinValue : packed & int.MaxValue;
+        }
+
+        /// <summary>Fills in the pair, its shock and whether it is upright, and clears <see cref="Plain"/>.</summary>
+        public void Start(int pair, int shock, bool upright) =>
+            packed = pair | (shock << PairBits) | (upright ? 1 << (PairBits + 2) : 0);
     }
 }
