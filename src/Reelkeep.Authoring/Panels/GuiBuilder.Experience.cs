@@ -45,6 +45,8 @@ public static partial class GuiBuilder
         var speed = rt.SceneObject.AddComponent<GUISpeedController>();
         speed.SpeedText = label;
         speed.HudPanel = hudPanel;
+        speed.SpeedButton = button;
+        button.Interactable = false;
         button.OnClick.AddPersistent(speed, nameof(GUISpeedController.UI_OnToggleSpeed));
         rt.SceneObject.AddComponent<KeyShortcut>().Keys.Add(KeyCode.F);
         return speed;
