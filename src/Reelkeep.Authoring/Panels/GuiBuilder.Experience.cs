@@ -45,6 +45,8 @@ public static partial class GuiBuilder
         var speed = rt.SceneObject.AddComponent<GUISpeedController>();
         speed.SpeedText = label;
         speed.HudPanel = hudPanel;
+        speed.SpeedButton = button;
+        button.Interactable = false;
         button.OnClick.AddPersistent(speed, nameof(GUISpeedController.UI_OnToggleSpeed));
         rt.SceneObject.AddComponent<KeyShortcut>().Keys.Add(KeyCode.F);
         return speed;
@@ -120,7 +122,7 @@ public static partial class GuiBuilder
         labels.Color = new Color(0.85f, 0.88f, 0.92f, 1f);
         var values = Label(go, "Values", "", 54, new Vector2(1f, 1f), new Vector2(300, 340), new Vector2(-170, -175));
         values.Alignment = TextAnchor.MiddleRight;
-        var picks = Label(go, "Picks", "", 44, Bottom, new Vector2(780, 100), new Vector2(0, 45));
+        var picks = Label(go, "Picks", "", 44, Bottom, new Vector2(780, 120), new Vector2(0, 50));
         picks.Color = Gold;
         picks.Wrap = true;
         var card = go.AddComponent<GUISummaryCard>();

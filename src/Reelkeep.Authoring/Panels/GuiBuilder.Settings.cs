@@ -8,6 +8,9 @@ namespace Reelkeep.Authoring;
 /// <summary>The settings popup over the menu: the display toggles, the sound's volumes and mutes, and Close.</summary>
 public static partial class GuiBuilder
 {
+    /// <summary>The sound keys that work on every screen, named under the sound rows.</summary>
+    public const string KeysLine = "Keys: M music, N effects, - and + volume";
+
     private sealed record SettingsParts(GUISettingsController Controller, Button Close);
 
     private static SettingsParts BuildSettings(Shell shell)
@@ -36,6 +39,8 @@ public static partial class GuiBuilder
         settings.Effects = SoundRow(settingsView, settings, "Effects", -260, nameof(GUISettingsController.UI_OnToggleEffects),
             nameof(GUISettingsController.UI_OnEffectsDown), nameof(GUISettingsController.UI_OnEffectsUp), nameof(GUISettingsController.UI_OnEffectsBar));
         var close = TextButton(settingsView, "Close", "Close", 64, Centre, new Vector2(440, 130), new Vector2(0, -430));
+        var keys = Label(settingsView, "Keys", KeysLine, 36, Centre, new Vector2(860, 60), new Vector2(0, -545));
+        keys.Color = new Color(0.75f, 0.78f, 0.84f, 1f);
         close.OnClick.AddPersistent(shell.Manager, nameof(GUIManager.CloseSettingsPanel));
         close.OnClick.AddPersistent(settingsPanel, nameof(GUIPanel.ButtonOnClick));
         close.SceneObject.AddComponent<KeyShortcut>().Keys.AddRange(MainKeys);

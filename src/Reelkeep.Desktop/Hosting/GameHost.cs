@@ -77,6 +77,7 @@ internal sealed class GameHost
         Log.Info($"Reelkeep starting (seed {seed}).");
         Log.Info($"Reelkeep {AppVersion.Text} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}).");
         RaylibLog.Install();
+        JitWarmup.Start();
 
         // Always run: Raylib would otherwise stop inside its event poll while the window is minimised, before
         // this loop could see it and pause and save the game.
@@ -106,6 +107,8 @@ internal sealed class GameHost
             runtime = new Runtime();
             UpdateScreenSize();
             var scene = GameScene.Build();
+            // Every icon now, before the window shows play: loading them as they first show stalls the level start.
+            drawer.Sprites.Preload(Resources.LoadAllSprites());
             if (options.Autoplay is { } policy)
             {
                 // A bot at the controls in the window: for demonstrations and screenshots of play.
@@ -123,6 +126,8 @@ internal sealed class GameHost
             }
 
             SavePreferences();
+            var (warmed, compiled, warmMs) = JitWarmup.Progress;
+            Log.Info(warmed ? $"Compilation warm-up: {compiled} methods in {warmMs} ms." : "Compilation warm-up: not finished.");
             Log.Info("Reelkeep closed.");
             if (screenshotError != null)
             {
