@@ -21,6 +21,9 @@ internal static class JitWarmup
     /// <summary>Whether the compilation has finished, with how many methods it compiled and in how long.</summary>
     public static (bool Done, int Methods, long Milliseconds) Progress => (done, methods, elapsedMs);
 
+    /// <summary>The thread compiling, once started.</summary>
+    internal static Thread? Thread => thread;
+
     /// <summary>Starts compiling the gameplay, engine and drawing code, in that order; once per process.</summary>
     public static void Start()
     {
@@ -53,6 +56,10 @@ internal static class JitWarmup
             catch (ReflectionTypeLoadException e)
             {
                 types = e.Types.Where(t => t != null).ToArray()!;
+            }
+            catch (Exception)
+            {
+                continue;
             }
 
             foreach (var type in types)
@@ -95,9 +102,9 @@ internal static class JitWarmup
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
             methods++;
         }
-        catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or NotSupportedException or InvalidProgramException)
+        catch (Exception)
         {
-            // Left to be compiled when it first runs, as without the warm-up.
+            // Left to be compiled when it first runs, as without the warm-up: a warm-up must never end the game.
         }
     }
 }

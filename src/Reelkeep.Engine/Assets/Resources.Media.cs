@@ -40,7 +40,8 @@ public static partial class Resources
         {
             foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
             {
-                if (Array.IndexOf(SpriteExtensions, Path.GetExtension(file).ToLowerInvariant()) >= 0)
+                // The extensions as the loader tries them, so that every sprite listed is one a path would load.
+                if (Array.IndexOf(SpriteExtensions, Path.GetExtension(file)) >= 0)
                 {
                     LoadSprite(Path.ChangeExtension(Path.GetRelativePath(Root, file), null));
                 }
