@@ -467,6 +467,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    internal BroadPhaseGrid GridForTest => grid;
+
     internal ref ColliderTable CollidersForTest => ref colliders;
 
     internal ref BodyTable BodiesForTest => ref bodies;
