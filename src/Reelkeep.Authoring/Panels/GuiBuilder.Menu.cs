@@ -17,8 +17,12 @@ public static partial class GuiBuilder
         var band = Rect(menuView, "TitleBand");
         // High enough to leave the castle, in the upper half of the field, in view. The title keeps to the top
         // edge and the buttons to the bottom one, so a short canvas (a wide window at a large scale) keeps both.
-        band.SetPoint(Top, new Vector2(1080, 380), new Vector2(0, -240));
+        // Across the whole top strip, so a wide window shows a strip and not a box floating over the field.
+        band.AnchorMin = new Vector2(0f, 1f);
+        band.AnchorMax = new Vector2(1f, 1f);
         band.Pivot = Centre;
+        band.SizeDelta = new Vector2(0, 430);
+        band.AnchoredPosition = new Vector2(0, -215);
         var bandImg = band.SceneObject.AddComponent<Image>();
         bandImg.Color = PanelColor.WithAlpha(0.55f);
         bandImg.RaycastTarget = false;
