@@ -1,34 +1,54 @@
 #!/usr/bin/env python3
 """Writes the level files (content/Levels/*.json) and the level lists from the wave tables below.
 
-Run from the repository root: python3 tools/make_levels.py [knobs...] (the knobs, in the order of the
-settings below, override the shipped values when trying a balance; tools/balance.py plays the result).
+Run from the repository root: python3 tools/make_levels.py [--knob value ...] (the knobs override the shipped
+values when trying a balance, --out writes a trial copy; tools/balance.py plays the result).
 The three lists are the three levels of a world: Opening (first), Middle, Finale (last, hardest). A world
 starts from no upgrade at all, so the opening is held by a castle nobody has picked for; the middle wears the
 castle down with a closing push, and the finale, met with whatever hit points are left, is where a careless
 choice of skills loses: it is usually lost once by a castle built at random, and then won with the upgrades
 gathered on the way and a castle back at full strength.
 """
+import argparse
 import json
 import math
-import sys
+import os
 
 H, M, Q = 0, 1, 2
 HAOTIC, TRIANGLE, SQUARE = 0, 1, 2
+
+ap = argparse.ArgumentParser(description=__doc__.splitlines()[0])
+ap.add_argument("--out", default="content", help="content folder to write into (a trial copy)")
 # How much bigger each list's waves are than the tables below; the tuning knob of the world's arc.
-SCALE = {"Opening": float(sys.argv[1]) if len(sys.argv) > 1 else 1.0,
-         "Middle": float(sys.argv[2]) if len(sys.argv) > 2 else 1.8,
-         "Finale": float(sys.argv[3]) if len(sys.argv) > 3 else 6.0}
-
-
-# How the extra of SCALE is spread over a level's waves, from its first wave to its last (about 1 on average).
-RAMP_FIRST = float(sys.argv[4]) if len(sys.argv) > 4 else 0.4
-RAMP_LAST = float(sys.argv[5]) if len(sys.argv) > 5 else 1.6
+ap.add_argument("--opening", type=float, default=1.0)
+ap.add_argument("--middle", type=float, default=1.8)
+ap.add_argument("--finale", type=float, default=6.0)
+# How the extra of the scale is spread over a level's waves, from its first wave to its last (about 1 on average).
+ap.add_argument("--ramp-first", type=float, default=0.4)
+ap.add_argument("--ramp-last", type=float, default=1.6)
 # Seconds added to every wave's start delay.
-START_OFFSET = float(sys.argv[6]) if len(sys.argv) > 6 else 9.0
+ap.add_argument("--start-offset", type=float, default=9.0)
 # Size of the closing pushes (PUSHES below) of the finales and of the middles against their tables.
-PUSH = {"Finale": float(sys.argv[7]) if len(sys.argv) > 7 else 1.5,
-        "Middle": float(sys.argv[8]) if len(sys.argv) > 8 else 2.5}
+ap.add_argument("--finale-push", type=float, default=1.5)
+ap.add_argument("--middle-push", type=float, default=2.5)
+ap.add_argument("--finale-push-shift", type=float, default=0.0, help="seconds added to the finales' push")
+ap.add_argument("--swarm", type=int, default=0, help="Quick enemies in the finales' closing swarm")
+ap.add_argument("--swarm-groups", type=int, default=4)
+ap.add_argument("--swarm-at", type=float, default=56.0, help="when the swarm starts, before the start offset")
+ap.add_argument("--swarm-class", type=int, default=2)
+ap.add_argument("--swarm-pattern", type=int, default=2)
+ap.add_argument("--swarm-offset", type=float, default=1.0)
+ap.add_argument("--swarm-delay", type=float, default=0.02)
+ap.add_argument("--hswarm", type=int, default=0)
+ap.add_argument("--hswarm-at", type=float, default=56.0)
+ap.add_argument("--hswarm-class", type=int, default=0)
+KNOBS = ap.parse_args()
+SCALE = {"Opening": KNOBS.opening, "Middle": KNOBS.middle, "Finale": KNOBS.finale}
+RAMP_FIRST = KNOBS.ramp_first
+RAMP_LAST = KNOBS.ramp_last
+START_OFFSET = KNOBS.start_offset
+PUSH = {"Finale": KNOBS.finale_push, "Middle": KNOBS.middle_push}
+PUSH_SHIFT = {"Finale": KNOBS.finale_push_shift, "Middle": 0.0}
 
 
 def wave(cls, count, start, pattern=HAOTIC, delay=1.0, offset=1.4):
@@ -93,8 +113,14 @@ if __name__ == "__main__":
         for w in PUSHES.get(name, []):
             w = dict(w)
             w["WaveCount"] = max(1, int(math.floor(w["WaveCount"] * PUSH[name.split("_")[0]] + 0.5)))
-            w["StartDelay"] = w["StartDelay"] + START_OFFSET
+            w["StartDelay"] = w["StartDelay"] + START_OFFSET + PUSH_SHIFT[name.split("_")[0]]
             scaled.append(w)
-        write(f"content/Levels/{name}.json", {"$type": "LevelSO", "AllWaves": scaled})
+        if name.startswith("Finale") and KNOBS.swarm > 0:
+            for g in range(KNOBS.swarm_groups):
+                n = KNOBS.swarm // KNOBS.swarm_groups + (1 if g < KNOBS.swarm % KNOBS.swarm_groups else 0)
+                scaled.append(wave(KNOBS.swarm_class, n, KNOBS.swarm_at + START_OFFSET, KNOBS.swarm_pattern, KNOBS.swarm_delay, KNOBS.swarm_offset))
+        if name.startswith("Finale") and KNOBS.hswarm > 0:
+            scaled.append(wave(KNOBS.hswarm_class, KNOBS.hswarm, KNOBS.hswarm_at + START_OFFSET, HAOTIC, 0.05))
+        write(os.path.join(KNOBS.out, f"Levels/{name}.json"), {"$type": "LevelSO", "AllWaves": scaled})
     lists = {f"AllLevels_{i + 1}": [f"Levels/{p}_{n}" for n in range(1, 5)] for i, p in enumerate(["Opening", "Middle", "Finale"])}
-    write("content/_Configuration/LevelsConfiguration.json", {"$type": "LevelsConfiguration", **lists})
+    write(os.path.join(KNOBS.out, "_Configuration/LevelsConfiguration.json"), {"$type": "LevelsConfiguration", **lists})
