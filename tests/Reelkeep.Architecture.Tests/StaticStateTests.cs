@@ -45,6 +45,7 @@ public class StaticStateTests
         ["Reelkeep.Engine.TemplateCloner.NewInstances"] = "code generated per type",
         ["Reelkeep.Engine.TemplateCloner.Plans"] = "what reflection found out about types",
         ["Reelkeep.Engine.TemplateCloner.RefFieldCache"] = "what reflection found out about types",
+        ["Reelkeep.Engine.TemplateCloner.Shapes"] = "what reflection found out about types",
         ["Reelkeep.Engine.TemplateCloner.EmptyMap"] = "an empty map nothing writes",
         ["Reelkeep.Engine.TemplateCloner.mapCache"] = "a scratch map emptied after every copy",
         ["Reelkeep.Engine.TemplateCloner.pairCache"] = "a scratch list emptied after every copy",

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Reelkeep.Engine;
 
 namespace Reelkeep.Bench.Scenarios;
 
@@ -42,6 +43,7 @@ public sealed class CrowdScenario : IScenario
         Print(large);
         double growth = large.Ms / small.Ms;
         Console.WriteLine($"{LargeCount} bodies: {BenchReport.F(growth, 2)} x the step of {Count} (budget {LargeCount / Count})");
+        Console.WriteLine("  per stage: " + string.Join(", ", Enum.GetNames<PhysicsWorld.StepStage>().Select((n, k) => $"{n} {BenchReport.F(large.StageMs[k] / small.StageMs[k], 1)} x")));
 
         bool ok = small.Ms <= BudgetMs && small.Bytes == 0 && Within(small) && growth <= LargeCount / Count && large.Bytes == 0 && Within(large);
         return BenchReport.Finish(
@@ -64,9 +66,10 @@ public sealed class CrowdScenario : IScenario
         Console.WriteLine($"{f.Count} bodies, {f.Steps} steps of {CrowdScene.Step} s, {f.Passes} solver passes; pairs in the last step: {f.Pairs}");
         Console.WriteLine($"  mean step {BenchReport.F(f.Ms, 3)} ms; second half (crowd pressing): median step {BenchReport.F(f.MedianMs, 3)} ms, slowest {BenchReport.F(f.SlowestMs, 3)} ms; processor time {BenchReport.F(f.CpuMs, 3)} ms per step");
         Console.WriteLine($"  {BenchReport.F(f.Bytes, 0)} B per step, deepest into cylinder {BenchReport.F(f.Pillar, 3)}, deepest body overlap {BenchReport.F(f.Overlap, 3)}");
+        Console.WriteLine("  ms per step by stage: " + string.Join(", ", Enum.GetNames<PhysicsWorld.StepStage>().Select((n, k) => $"{n} {BenchReport.F(f.StageMs[k], 3)}")));
     }
 
-    private readonly record struct Figures(int Count, int Steps, int Passes, int Pairs, double Ms, double MedianMs, double SlowestMs, double CpuMs, double Bytes, float Pillar, float Overlap);
+    private readonly record struct Figures(int Count, int Steps, int Passes, int Pairs, double Ms, double MedianMs, double SlowestMs, double CpuMs, double Bytes, float Pillar, float Overlap, double[] StageMs);
 
     private static Figures Crowd(int count, int? passes)
     {
@@ -79,6 +82,9 @@ public sealed class CrowdScenario : IScenario
         }
 
         int steps = (int)MathF.Round(30f / CrowdScene.Step);
+
+        // Two reads of the clock per stage: a few hundred nanoseconds of a step of a millisecond.
+        world.TimeStages(Stopwatch.GetTimestamp);
         long ticks = 0;
         long allocated = 0;
         int measuredAlloc = 0;
@@ -121,6 +127,8 @@ public sealed class CrowdScenario : IScenario
         worstOverlap = MathF.Max(worstOverlap, scene.DeepestOverlap());
         double ms = ticks * 1000.0 / Stopwatch.Frequency / steps;
         double bytes = (double)allocated / measuredAlloc;
-        return new Figures(count, steps, world.SolverIterations, world.LastPairCount, ms, medianMs, worstStepMs, cpuMs, bytes, worstPillar, worstOverlap);
+        var stageMs = world.StageTicks!.Select(t => t * 1000.0 / Stopwatch.Frequency / steps).ToArray();
+        world.TimeStages(null);
+        return new Figures(count, steps, world.SolverIterations, world.LastPairCount, ms, medianMs, worstStepMs, cpuMs, bytes, worstPillar, worstOverlap, stageMs);
     }
 }

@@ -1,5 +1,5 @@
+using System.Diagnostics;
 using System.Globalization;
-using Reelkeep.Desktop;
 
 namespace Reelkeep.Bench.Scenarios;
 
@@ -8,7 +8,7 @@ namespace Reelkeep.Bench.Scenarios;
 /// the third list, put in every list of a copy of the content) with the greedy bot for 20 s at 540 × 960, and
 /// records the time of every frame (<c>--frame-stats</c>). Budget after the first second: the 99th percentile
 /// at most 20 ms and no frame over 50 ms. Run it under a display (xvfb-run -a); under Xvfb that is Mesa's
-/// software renderer.
+/// software renderer. The game runs in a process of its own, with the runtime settings it ships with.
 /// </summary>
 public sealed class WindowScenario : IScenario
 {
@@ -33,16 +33,19 @@ public sealed class WindowScenario : IScenario
                 Path.Combine(content, "_Configuration", "LevelsConfiguration.json"),
                 $$"""{ "$type": "LevelsConfiguration", "AllLevels_1": ["{{Busiest}}"], "AllLevels_2": ["{{Busiest}}"], "AllLevels_3": ["{{Busiest}}"] }""");
 
-            // The first second (window, uploads) plus 20 s at 60 frames a second.
-            var options = HostOptions.Parse(new[]
+            // The first second (window, uploads) plus 20 s at 60 frames a second. The game runs as a process of
+            // its own, so that it runs with its own runtime settings (compilation, garbage collector), not the
+            // benchmark's.
+            string[] gameArgs =
             {
                 "--content-dir", content, "--data-dir", Path.Combine(work, "data"), "--seed", "1",
                 "--autoplay", "greedy", "--window", "540x960", "--frames", ((Seconds + 1) * 60).ToString(CultureInfo.InvariantCulture),
                 "--frame-stats", stats, "--screenshot", Path.Combine(Path.GetTempPath(), "reelkeep-window-bench-last.png"),
-            });
-            int rc = new GameHost(options).Run();
+            };
+            int rc = RunGame(gameArgs, out string errors);
             if (rc != 0 || !File.Exists(stats))
             {
+                Console.Error.Write(errors);
                 Console.Error.WriteLine($"window: the game ended with status {rc} and no frame statistics (run under a display, e.g. xvfb-run -a)");
                 return BenchReport.Finish(Name, false, "no figures");
             }
@@ -78,6 +81,30 @@ public sealed class WindowScenario : IScenario
             {
             }
         }
+    }
+
+    /// <summary>The game built beside the benchmark, started with <paramref name="args"/>; its status, and what it wrote to its error stream.</summary>
+    private static int RunGame(string[] args, out string errors)
+    {
+        string game = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Reelkeep.exe" : "Reelkeep");
+        var info = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(info)!;
+        var err = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            errors = "window: the game did not end within 3 minutes\n";
+            return -1;
+        }
+
+        errors = err.Result;
+        return process.ExitCode;
     }
 
     private static void CopyContent(string from, string to)

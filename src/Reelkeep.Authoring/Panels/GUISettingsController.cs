@@ -7,14 +7,19 @@ namespace Reelkeep.Authoring;
 
 /// <summary>
 /// The settings popup's toggles and the sound's volume sliders: each press flips, cycles or moves one stored
-/// setting and shows it again (the keys M and N that mute the sound in play are shown here too).
+/// setting and shows it again (the keys M and N that mute the sound and minus and plus that step the master
+/// volume are shown here too).
 /// </summary>
 public class GUISettingsController : Behaviour
 {
+    /// <summary>The master volume's row has a label where the others have their mute.</summary>
+    public const string MasterLabel = "Volume";
+
     public Text? DamageNumbersText;
     public Text? FullscreenText;
     public Text? UiScaleText;
     public Canvas? Canvas;
+    public VolumeRow? Master;
     public VolumeRow? Music;
     public VolumeRow? Effects;
 
@@ -70,6 +75,13 @@ public class GUISettingsController : Behaviour
         Refresh();
     }
 
+    public void UI_OnMasterDown() => SetMaster(AudioSettings.Stepped(AudioSettings.MasterVolume, -1));
+
+    public void UI_OnMasterUp() => SetMaster(AudioSettings.Stepped(AudioSettings.MasterVolume, 1));
+
+    /// <summary>A press on the master volume's track sets it at the point pressed.</summary>
+    public void UI_OnMasterBar() => SetMaster(AtPointer(Master, AudioSettings.MasterVolume));
+
     public void UI_OnMusicDown() => SetMusic(AudioSettings.Stepped(AudioSettings.MusicVolume, -1));
 
     public void UI_OnMusicUp() => SetMusic(AudioSettings.Stepped(AudioSettings.MusicVolume, 1));
@@ -101,6 +113,12 @@ public class GUISettingsController : Behaviour
         }
 
         return AudioSettings.Stepped((x - r.X) / r.Width, 0);
+    }
+
+    private void SetMaster(float volume)
+    {
+        AudioSettings.MasterVolume = volume;
+        Refresh();
     }
 
     private void SetMusic(float volume)
@@ -142,6 +160,7 @@ public class GUISettingsController : Behaviour
     private void Refresh()
     {
         shownAudioVersion = AudioSettings.Version;
+        Show(Master, MasterLabel, true, AudioSettings.MasterVolume);
         Show(Music, "Music", AudioSettings.MusicOn, AudioSettings.MusicVolume);
         Show(Effects, "Effects", AudioSettings.EffectsOn, AudioSettings.EffectsVolume);
         if (DamageNumbersText != null)

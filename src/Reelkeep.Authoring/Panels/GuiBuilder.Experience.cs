@@ -15,8 +15,11 @@ public static partial class GuiBuilder
     public const string HintTitle = "Hold the castle!";
 
     public const string HintText =
-        "Enemies march in from every edge and your towers shoot them by themselves.\n"
+        "Enemies march in from every side; your towers shoot by themselves.\n"
         + "The reels below offer skills: click a card when it glows, or press 1, 2 or 3.";
+
+    /// <summary>Where the hint's bottom edge sits over the canvas's bottom: just over the reels, in the place of the inventory row, which stays empty until the first pick.</summary>
+    public const float HintBottom = 530f;
 
     /// <summary>"143 / 200" written across the health bar, clear of the heart.</summary>
     private static Text HitPointsLabel(RectTransform bar)
@@ -42,6 +45,8 @@ public static partial class GuiBuilder
         var speed = rt.SceneObject.AddComponent<GUISpeedController>();
         speed.SpeedText = label;
         speed.HudPanel = hudPanel;
+        speed.SpeedButton = button;
+        button.Interactable = false;
         button.OnClick.AddPersistent(speed, nameof(GUISpeedController.UI_OnToggleSpeed));
         rt.SceneObject.AddComponent<KeyShortcut>().Keys.Add(KeyCode.F);
         return speed;
@@ -72,27 +77,32 @@ public static partial class GuiBuilder
         return info;
     }
 
-    /// <summary>The first-time hint: a card under the top strip, clear of the reels it points to.</summary>
+    /// <summary>
+    /// The first-time hint: a low, see-through band right over the reels it points to, in the inventory row's
+    /// place (empty until the first pick, which dismisses the hint), so the castle, the towers and the field
+    /// around them stay in view. The wide layout moves it to the corner with the reels.
+    /// </summary>
     private static GUITutorialHint TutorialHint(SceneObject hudView, GUIGameplayController hud)
     {
         var rt = Rect(hudView, "FirstTimeHint");
-        rt.SetPoint(Centre, new Vector2(960, 330), new Vector2(0, 420));
-        rt.Pivot = Centre;
+        rt.SetPoint(Bottom, new Vector2(1000, 190), new Vector2(0, HintBottom));
+        rt.Pivot = new Vector2(0.5f, 0f);
         var bg = rt.SceneObject.AddComponent<Image>();
-        bg.Color = PanelColor.WithAlpha(0.92f);
-        bg.CornerRadius = 40;
+        bg.Color = PanelColor.WithAlpha(0.6f);
+        bg.CornerRadius = 32;
         bg.RaycastTarget = false;
         var edge = Rect(rt.SceneObject, "Edge");
         edge.SetStretch();
         var e = edge.SceneObject.AddComponent<Image>();
         e.Color = Gold.WithAlpha(0.6f);
         e.BorderWidth = 4;
-        e.CornerRadius = 40;
+        e.CornerRadius = 32;
         e.RaycastTarget = false;
-        var title = Label(rt.SceneObject, "Title", HintTitle, 60, Top, new Vector2(900, 80), new Vector2(0, -55));
+        var title = Label(rt.SceneObject, "Title", HintTitle, 48, Top, new Vector2(960, 60), new Vector2(0, -38));
         title.Color = Gold;
-        var body = Label(rt.SceneObject, "Text", HintText, 42, Centre, new Vector2(900, 220), new Vector2(0, -35));
+        var body = Label(rt.SceneObject, "Text", HintText, 34, Bottom, new Vector2(960, 110), new Vector2(0, 66));
         body.Wrap = true;
+        body.OutlineWidth = 3;
         var hint = hudView.AddComponent<GUITutorialHint>();
         hint.HintRoot = rt.SceneObject;
         hint.Hud = hud;
@@ -112,7 +122,7 @@ public static partial class GuiBuilder
         labels.Color = new Color(0.85f, 0.88f, 0.92f, 1f);
         var values = Label(go, "Values", "", 54, new Vector2(1f, 1f), new Vector2(300, 340), new Vector2(-170, -175));
         values.Alignment = TextAnchor.MiddleRight;
-        var picks = Label(go, "Picks", "", 44, Bottom, new Vector2(780, 100), new Vector2(0, 45));
+        var picks = Label(go, "Picks", "", 44, Bottom, new Vector2(780, 120), new Vector2(0, 50));
         picks.Color = Gold;
         picks.Wrap = true;
         var card = go.AddComponent<GUISummaryCard>();

@@ -42,8 +42,9 @@ public static partial class GuiBuilder
         InventoryInfo(inventory, hud, slots);
 
         var (machine, allButtons, columns) = SlotMachine(hudView, hudPanel);
-        TutorialHint(hudView, hud);
+        var hint = TutorialHint(hudView, hud);
         var wide = hudView.AddComponent<GuiWideLayout>();
+        wide.Hint = hint.HintRoot!.GetComponent<RectTransform>();
         wide.Canvas = shell.Canvas;
         wide.Machine = machine.GetComponent<RectTransform>();
         wide.Inventory = inventory;

@@ -46,10 +46,10 @@ public static partial class GuiBuilder
     }
 
     /// <summary>A dark translucent rounded card with a thin gold edge behind a popup's or screen's content.</summary>
-    private static void Card(SceneObject view, Vector2 size)
+    private static void Card(SceneObject view, Vector2 size, float y = 40f)
     {
         var rt = Rect(view, "Card");
-        rt.SetPoint(Centre, size, new Vector2(0, 40));
+        rt.SetPoint(Centre, size, new Vector2(0, y));
         var img = rt.SceneObject.AddComponent<Image>();
         img.Color = PanelColor;
         img.CornerRadius = 48;

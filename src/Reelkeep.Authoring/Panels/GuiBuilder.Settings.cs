@@ -8,6 +8,9 @@ namespace Reelkeep.Authoring;
 /// <summary>The settings popup over the menu: the display toggles, the sound's volumes and mutes, and Close.</summary>
 public static partial class GuiBuilder
 {
+    /// <summary>The sound keys that work on every screen, named under the sound rows.</summary>
+    public const string KeysLine = "Keys: M music, N effects, - and + volume";
+
     private sealed record SettingsParts(GUISettingsController Controller, Button Close);
 
     private static SettingsParts BuildSettings(Shell shell)
@@ -17,22 +20,27 @@ public static partial class GuiBuilder
         var settings = settingsPanel.SceneObject.AddComponent<GUISettingsController>();
         settings.Canvas = shell.Canvas;
         Dim(settingsView);
-        Card(settingsView, new Vector2(940, 1560));
-        Label(settingsView, "Title", "Settings", 96, Centre, new Vector2(800, 130), new Vector2(0, 660));
-        var damage = TextButton(settingsView, "DamageNumbers", "Damage numbers: on", 52, Centre, new Vector2(760, 120), new Vector2(0, 480));
+        // Low enough for the least canvas a scaled interface keeps (a wide window at 150 %).
+        Card(settingsView, new Vector2(940, 1200), 0f);
+        Label(settingsView, "Title", "Settings", 90, Centre, new Vector2(800, 110), new Vector2(0, 520));
+        var damage = TextButton(settingsView, "DamageNumbers", "Damage numbers: on", 50, Centre, new Vector2(860, 110), new Vector2(0, 390));
         damage.OnClick.AddPersistent(settings, nameof(GUISettingsController.UI_OnToggleDamageNumbers));
         settings.DamageNumbersText = damage.GetComponentInChildren<Text>(includeInactive: true);
-        var full = TextButton(settingsView, "Fullscreen", "Fullscreen: off", 52, Centre, new Vector2(760, 120), new Vector2(0, 340));
+        var full = TextButton(settingsView, "Fullscreen", "Fullscreen: off", 50, Centre, new Vector2(860, 110), new Vector2(0, 260));
         full.OnClick.AddPersistent(settings, nameof(GUISettingsController.UI_OnToggleFullscreen));
         settings.FullscreenText = full.GetComponentInChildren<Text>(includeInactive: true);
-        var scale = TextButton(settingsView, "UiScale", "UI scale: 100%", 52, Centre, new Vector2(760, 120), new Vector2(0, 200));
+        var scale = TextButton(settingsView, "UiScale", "UI scale: 100%", 50, Centre, new Vector2(860, 110), new Vector2(0, 130));
         scale.OnClick.AddPersistent(settings, nameof(GUISettingsController.UI_OnCycleUiScale));
         settings.UiScaleText = scale.GetComponentInChildren<Text>(includeInactive: true);
-        settings.Music = SoundRow(settingsView, settings, "Music", 40, nameof(GUISettingsController.UI_OnToggleMusic),
+        settings.Master = SoundRow(settingsView, settings, "Master", 0, null,
+            nameof(GUISettingsController.UI_OnMasterDown), nameof(GUISettingsController.UI_OnMasterUp), nameof(GUISettingsController.UI_OnMasterBar));
+        settings.Music = SoundRow(settingsView, settings, "Music", -130, nameof(GUISettingsController.UI_OnToggleMusic),
             nameof(GUISettingsController.UI_OnMusicDown), nameof(GUISettingsController.UI_OnMusicUp), nameof(GUISettingsController.UI_OnMusicBar));
-        settings.Effects = SoundRow(settingsView, settings, "Effects", -270, nameof(GUISettingsController.UI_OnToggleEffects),
+        settings.Effects = SoundRow(settingsView, settings, "Effects", -260, nameof(GUISettingsController.UI_OnToggleEffects),
             nameof(GUISettingsController.UI_OnEffectsDown), nameof(GUISettingsController.UI_OnEffectsUp), nameof(GUISettingsController.UI_OnEffectsBar));
-        var close = TextButton(settingsView, "Close", "Close", 64, Centre, new Vector2(440, 140), new Vector2(0, -590));
+        var close = TextButton(settingsView, "Close", "Close", 64, Centre, new Vector2(440, 130), new Vector2(0, -430));
+        var keys = Label(settingsView, "Keys", KeysLine, 36, Centre, new Vector2(860, 60), new Vector2(0, -545));
+        keys.Color = new Color(0.75f, 0.78f, 0.84f, 1f);
         close.OnClick.AddPersistent(shell.Manager, nameof(GUIManager.CloseSettingsPanel));
         close.OnClick.AddPersistent(settingsPanel, nameof(GUIPanel.ButtonOnClick));
         close.SceneObject.AddComponent<KeyShortcut>().Keys.AddRange(MainKeys);
@@ -41,20 +49,30 @@ public static partial class GuiBuilder
     }
 
     /// <summary>
-    /// A sound category's two rows: its mute toggle, and under it the volume slider, a bar that takes a press
-    /// at the point pressed, between a step down and a step up.
+    /// A sound category's row: its mute toggle (for the master volume a plain label), then the volume slider, a
+    /// bar that takes a press at the point pressed, between a step down and a step up.
     /// </summary>
-    private static GUISettingsController.VolumeRow SoundRow(SceneObject view, GUISettingsController settings, string name, float y, string toggle, string down, string up, string bar)
+    private static GUISettingsController.VolumeRow SoundRow(SceneObject view, GUISettingsController settings, string name, float y, string? toggle, string down, string up, string bar)
     {
-        var mute = TextButton(view, name, name + ": on", 52, Centre, new Vector2(760, 120), new Vector2(0, y));
-        mute.OnClick.AddPersistent(settings, toggle);
-        var minus = TextButton(view, name + "Down", "-", 72, Centre, new Vector2(110, 110), new Vector2(-325, y - 140));
+        Text label;
+        if (toggle != null)
+        {
+            var mute = TextButton(view, name, name + ": on", 46, Centre, new Vector2(330, 110), new Vector2(-265, y));
+            mute.OnClick.AddPersistent(settings, toggle);
+            label = mute.GetComponentInChildren<Text>(includeInactive: true)!;
+        }
+        else
+        {
+            label = Label(view, name, GUISettingsController.MasterLabel, 46, Centre, new Vector2(330, 110), new Vector2(-265, y));
+        }
+
+        var minus = TextButton(view, name + "Down", "-", 72, Centre, new Vector2(100, 100), new Vector2(-25, y));
         minus.OnClick.AddPersistent(settings, down);
-        var plus = TextButton(view, name + "Up", "+", 72, Centre, new Vector2(110, 110), new Vector2(325, y - 140));
+        var plus = TextButton(view, name + "Up", "+", 72, Centre, new Vector2(100, 100), new Vector2(375, y));
         plus.OnClick.AddPersistent(settings, up);
 
         var track = Rect(view, name + "Volume");
-        track.SetPoint(Centre, new Vector2(480, 84), new Vector2(0, y - 140));
+        track.SetPoint(Centre, new Vector2(260, 84), new Vector2(175, y));
         track.Pivot = Centre;
         var trackImg = track.SceneObject.AddComponent<Image>();
         trackImg.Color = CardColor;
@@ -70,11 +88,11 @@ public static partial class GuiBuilder
         fill.FillMethod = FillMethod.Horizontal;
         fill.CornerRadius = 20;
         fill.RaycastTarget = false;
-        var value = Label(track.SceneObject, "Value", "80%", 44, Centre, new Vector2(480, 84), Vector2.Zero);
+        var value = Label(track.SceneObject, "Value", "80%", 44, Centre, new Vector2(260, 84), Vector2.Zero);
         value.RaycastTarget = false;
         return new GUISettingsController.VolumeRow
         {
-            MuteText = mute.GetComponentInChildren<Text>(includeInactive: true),
+            MuteText = toggle != null ? label : null,
             Track = track,
             Fill = fill,
             ValueText = value,

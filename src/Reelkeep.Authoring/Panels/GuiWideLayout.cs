@@ -18,6 +18,9 @@ public class GuiWideLayout : Behaviour
     public RectTransform? Machine;
     public RectTransform? Inventory;
 
+    /// <summary>The first-time hint, kept right over the reels.</summary>
+    public RectTransform? Hint;
+
     [NonSerialized] private int state = -1;
 
     public bool IsWide => state == 1;
@@ -36,6 +39,7 @@ public class GuiWideLayout : Behaviour
             state = wide;
             Place(Machine, wide == 1, 50f, 40f);
             Place(Inventory, wide == 1, 540f, 50f);
+            Place(Hint, wide == 1, GuiBuilder.HintBottom, 50f);
         }
     }
 

@@ -74,6 +74,32 @@ internal sealed unsafe class MergedBatch : IDisposable
         return true;
     }
 
+    // Fewest instances a chunk has room for: below that, making it again costs more than the room it saves.
+    private const int LeastRoom = 8;
+
+    /// <summary>
+    /// Room for <paramref name="instances"/>, rounded up to a power of two and at most a full chunk. A chunk made
+    /// full at once would fill and upload 65 535 vertices for the three towers it holds, and the first frame
+    /// with new batches (a level's start, the scenery settling) would pay that for each of them.
+    /// </summary>
+    private int RoomFor(int instances) =>
+        Math.Min(perChunk, Math.Max(LeastRoom, (int)BitOperations.RoundUpToPowerOf2((uint)instances)));
+
+    /// <summary>Instances the chunks made so far have room for, in all.</summary>
+    public int Room
+    {
+        get
+        {
+            int room = 0;
+            foreach (var c in chunks)
+            {
+                room += c.Instances;
+            }
+
+            return room;
+        }
+    }
+
     /// <summary>Triangles drawn by the last <see cref="Draw"/>.</summary>
     public int LastTriangles { get; private set; }
 
@@ -93,7 +119,13 @@ internal sealed unsafe class MergedBatch : IDisposable
             int n = Math.Min(perChunk, packed.Length - start);
             if (c == chunks.Count)
             {
-                chunks.Add(new Chunk(source, perChunk));
+                chunks.Add(new Chunk(source, RoomFor(n)));
+            }
+            else if (chunks[c].Instances < n)
+            {
+                // Grown past its room: made again twice as big (or full), so a growing crowd remakes it only a few times.
+                chunks[c].Dispose();
+                chunks[c] = new Chunk(source, RoomFor(n));
             }
 
             var chunk = chunks[c];
@@ -295,6 +327,7 @@ internal sealed unsafe class MergedBatch : IDisposable
 
         public Chunk(MeshData source, int instances)
         {
+            Instances = instances;
             int verts = source.Positions.Length;
             mesh = new Mesh
             {
@@ -329,6 +362,9 @@ internal sealed unsafe class MergedBatch : IDisposable
         }
 
         public Mesh Mesh => mesh;
+
+        /// <summary>Instances there is room for.</summary>
+        public int Instances { get; }
 
         /// <summary>Vertices and triangles the last bake left in the buffers.</summary>
         public int Vertices { get; set; }

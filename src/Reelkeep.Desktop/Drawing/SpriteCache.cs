@@ -38,6 +38,18 @@ internal sealed class SpriteCache : IDisposable
         return texture;
     }
 
+    /// <summary>
+    /// Loads the textures of <paramref name="sprites"/> now: each takes a few milliseconds to decode and upload,
+    /// and the first frame of a level shows most of the interface's icons for the first time.
+    /// </summary>
+    public void Preload(IEnumerable<Sprite> sprites)
+    {
+        foreach (var sprite in sprites)
+        {
+            Get(sprite);
+        }
+    }
+
     private static string? Find(string path)
     {
         string full = ContentPaths.Resolve(path);

@@ -258,8 +258,8 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawText(Text text, in UIDrawItem item)
     {
-        var value = text.Value;
-        if (value.Length == 0)
+        var span = text.Chars;
+        if (span.Length == 0)
         {
             return;
         }
@@ -272,7 +272,6 @@ internal sealed unsafe class UiRenderer : IDisposable
             return;
         }
 
-        var span = value.AsSpan();
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];

@@ -77,6 +77,7 @@ internal sealed class GameHost
         Log.Info($"Reelkeep starting (seed {seed}).");
         Log.Info($"Reelkeep {AppVersion.Text} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}).");
         RaylibLog.Install();
+        JitWarmup.Start();
 
         // Always run: Raylib would otherwise stop inside its event poll while the window is minimised, before
         // this loop could see it and pause and save the game.
@@ -106,6 +107,8 @@ internal sealed class GameHost
             runtime = new Runtime();
             UpdateScreenSize();
             var scene = GameScene.Build();
+            // Every icon now, before the window shows play: loading them as they first show stalls the level start.
+            drawer.Sprites.Preload(Resources.LoadAllSprites());
             if (options.Autoplay is { } policy)
             {
                 // A bot at the controls in the window: for demonstrations and screenshots of play.
@@ -123,6 +126,8 @@ internal sealed class GameHost
             }
 
             SavePreferences();
+            var (warmed, compiled, warmMs) = JitWarmup.Progress;
+            Log.Info(warmed ? $"Compilation warm-up: {compiled} methods in {warmMs} ms." : "Compilation warm-up: not finished.");
             Log.Info("Reelkeep closed.");
             if (screenshotError != null)
             {
@@ -193,11 +198,25 @@ internal sealed class GameHost
 
     private void DrawFrame()
     {
+        // Minimised, the window still runs frames (so the quit and pause paths work) but nothing would be seen:
+        // the frame only swaps and polls, which keeps the loop at its pace, and the scene and the interface go
+        // undrawn (a flag read, no cost). A screenshot asked for is still drawn.
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != drawingSkipped)
+        {
+            drawingSkipped = minimised;
+            Log.Info(minimised ? "Window minimised: drawing stops until it is restored." : "Window restored: drawing again.");
+        }
+
         Raylib.BeginDrawing();
         try
         {
-            drawer!.Draw(Screen.Width, Screen.Height);
-            frameRate.Draw(drawer.Font, Screen.Width, Screen.Height);
+            if (!minimised || captureThisFrame)
+            {
+                drawer!.Draw(Screen.Width, Screen.Height);
+                frameRate.Draw(drawer.Font, Screen.Width, Screen.Height);
+            }
+
             if (captureThisFrame)
             {
                 WriteScreenshot(options.ScreenshotPath!);
@@ -217,6 +236,8 @@ internal sealed class GameHost
     }
 
     private string? screenshotError;
+
+    private bool drawingSkipped;
 
     private void WriteScreenshot(string path)
     {

@@ -26,5 +26,9 @@ internal static class KeyMap
         (KeyboardKey.N, KeyCode.N),
         (KeyboardKey.F11, KeyCode.F11),
         (KeyboardKey.F, KeyCode.F),
+        (KeyboardKey.Minus, KeyCode.Minus),
+        (KeyboardKey.KpSubtract, KeyCode.Minus),
+        (KeyboardKey.Equal, KeyCode.Plus),
+        (KeyboardKey.KpAdd, KeyCode.Plus),
     ];
 }

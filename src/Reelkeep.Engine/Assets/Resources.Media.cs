@@ -30,6 +30,27 @@ public static partial class Resources
         return null;
     }
 
+    /// <summary>
+    /// Every image file under the resources folder as a sprite, with the sprites loaded before: for a renderer to
+    /// load all their pictures before play rather than the first time each shows.
+    /// </summary>
+    public static IReadOnlyCollection<Sprite> LoadAllSprites()
+    {
+        if (Directory.Exists(Root))
+        {
+            foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
+            {
+                // The extensions as the loader tries them, so that every sprite listed is one a path would load.
+                if (Array.IndexOf(SpriteExtensions, Path.GetExtension(file)) >= 0)
+                {
+                    LoadSprite(Path.ChangeExtension(Path.GetRelativePath(Root, file), null));
+                }
+            }
+        }
+
+        return Sprites.Values;
+    }
+
     public static void RegisterAudioClip(string path, AudioClip clip) => Clips[Normalize(path)] = clip;
 
     /// <summary>

@@ -15,4 +15,6 @@ public enum KeyCode
     N,
     F11,
     F,
+    Minus,
+    Plus,
 }

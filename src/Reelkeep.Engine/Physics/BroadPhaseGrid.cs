@@ -203,8 +203,13 @@ internal sealed class BroadPhaseGrid
             bucketStart[b + 1] += bucketStart[b];
         }
 
+        if (total >= FillInOrderFrom)
+        {
+            FillInEntryOrder(mins, maxs, bodyOf, total);
+        }
+
         // Fill back to front from each bucket's end, walking slots in reverse: entries stay in slot order.
-        for (int i = pendingCount - 1; i >= 0; i--)
+        for (int i = total >= FillInOrderFrom ? -1 : pendingCount - 1; i >= 0; i--)
         {
             int s = pendingSlot[i];
             var r = pendingRange[i];
@@ -243,6 +248,74 @@ internal sealed class BroadPhaseGrid
         }
 
         bucketStart[table] = total;
+    }
+
+    /// <summary>Entries from which the table is filled in entry order (<see cref="FillInEntryOrder"/>): about where
+    /// the per-entry arrays (52 bytes an entry) outgrow what the processor's caches keep for them. Tests set it to
+    /// take either way.</summary>
+    internal int FillInOrderFrom { get; set; } = 4096;
+
+    // Per entry: the shape it is, and its cell (FillInEntryOrder).
+    private int[] fillFrom = new int[256];
+    private int[] fillX = new int[256];
+    private int[] fillZ = new int[256];
+
+    /// <summary>
+    /// Fills the entries as the back-to-front fill does, in two passes: the first only finds each entry's place (one
+    /// store into three small arrays per entry), the second writes the eight per-entry arrays front to back. Filled
+    /// shape by shape instead, every entry is eight stores to places scattered over the arrays; once those no longer
+    /// fit the caches each of the eight waits on the memory (a quarter of the build's time at 10,000 shapes), while
+    /// below that the single pass is quicker.
+    /// </summary>
+    private void FillInEntryOrder(Vector3[] mins, Vector3[] maxs, int[] bodyOf, int total)
+    {
+        if (fillFrom.Length < entries.Length)
+        {
+            fillFrom = new int[entries.Length];
+            fillX = new int[entries.Length];
+            fillZ = new int[entries.Length];
+        }
+
+        for (int i = pendingCount - 1; i >= 0; i--)
+        {
+            var r = pendingRange[i];
+            for (int x = r.X1; x >= r.X0; x--)
+            {
+                for (int z = r.Z1; z >= r.Z0; z--)
+                {
+                    int at = --bucketStart[Index(x, z) + 1];
+                    fillFrom[at] = i;
+                    fillX[at] = x;
+                    fillZ[at] = z;
+                }
+            }
+        }
+
+        for (int at = 0; at < total; at++)
+        {
+            int i = fillFrom[at];
+            int s = pendingSlot[i];
+            var r = pendingRange[i];
+            var lo = mins[s];
+            var hi = maxs[s];
+            bool moving = bodyOf[s] >= 0;
+            entries[at] = new Entry
+            {
+                Packed = (s << 1) | (moving ? 1 : 0),
+                X0 = r.X0,
+                Z0 = r.Z0,
+                CellX = fillX[at],
+                CellZ = fillZ[at],
+                Small = r.Small,
+            };
+            soaMinX[at] = lo.X;
+            soaMaxX[at] = hi.X;
+            soaMinY[at] = lo.Y;
+            soaMaxY[at] = hi.Y;
+            soaMinZ[at] = lo.Z;
+            soaMaxZ[at] = hi.Z;
+            soaKey[at] = moving ? s : int.MaxValue;
+        }
     }
 
     /// <summary>Entries of cell (x, z): <paramref name="start"/> to <paramref name="end"/>, filtered with <see cref="EntryIn"/>.</summary>

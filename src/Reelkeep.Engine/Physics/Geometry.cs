@@ -171,24 +171,8 @@ internal static class Geometry
             return;
         }
 
-        // Separated cores: alternate between the closest point of the box and of the segment (both convex).
-        float t = dd > Eps ? Clamp01(-Vector3.Dot(p, d) / dd) : 0f;
-        if (dd > Eps)
-        {
-            for (int k = 0; k < 8; k++)
-            {
-                var kp = Vector3.Clamp(p + d * t, -h, h);
-                float tn = Clamp01(Vector3.Dot(kp - p, d) / dd);
-                if (MathF.Abs(tn - t) < 1e-5f)
-                {
-                    t = tn;
-                    break;
-                }
-
-                t = tn;
-            }
-        }
-
+        // Separated cores: the point of the segment nearest the box.
+        float t = dd > Eps ? NearestToBox(p, d, h) : 0f;
         var sp = p + d * t;
         var k2 = Vector3.Clamp(sp, -h, h);
         var diff = sp - k2;
@@ -197,6 +181,95 @@ internal static class Geometry
         c.Normal = DirToWorld(box, nl);
         c.Depth = s.Radius - dist;
         c.Point = box.Center + DirToWorld(box, k2);
+    }
+
+    /// <summary>
+    /// The t in [0, 1] at which segment p + d·t comes nearest the box [-h, h]. Along the segment the squared distance
+    /// is a sum over the axes of the stretch outside the box, squared: convex, and one quadratic between the points
+    /// where a coordinate crosses a face's plane. Each such piece is minimised exactly and the best kept. A piece
+    /// along which the distance does not change (the segment parallel to a face) gives its middle, so a capsule
+    /// lying on a box is pushed through its centre rather than at one end.
+    /// </summary>
+    private static float NearestToBox(Vector3 p, Vector3 d, Vector3 h)
+    {
+        Span<float> cuts = stackalloc float[8];
+        int n = 0;
+        cuts[n++] = 0f;
+        AddCrossings(p.X, d.X, h.X, cuts, ref n);
+        AddCrossings(p.Y, d.Y, h.Y, cuts, ref n);
+        AddCrossings(p.Z, d.Z, h.Z, cuts, ref n);
+        cuts[n++] = 1f;
+        for (int i = 1; i < n; i++)
+        {
+            float v = cuts[i];
+            int j = i;
+            for (; j > 0 && cuts[j - 1] > v; j--)
+            {
+                cuts[j] = cuts[j - 1];
+            }
+
+            cuts[j] = v;
+        }
+
+        float bestT = 0f, best = float.MaxValue;
+        for (int k = 0; k + 1 < n; k++)
+        {
+            float lo = cuts[k], hi = cuts[k + 1];
+            if (hi - lo < 0f)
+            {
+                continue;
+            }
+
+            // Which faces the piece lies beyond, read at its middle; the quadratic of those axes has its least at
+            // -num / den.
+            float mid = (lo + hi) * 0.5f, num = 0f, den = 0f;
+            Beyond(p.X, d.X, h.X, mid, ref num, ref den);
+            Beyond(p.Y, d.Y, h.Y, mid, ref num, ref den);
+            Beyond(p.Z, d.Z, h.Z, mid, ref num, ref den);
+            float t = den > Eps ? Math.Clamp(-num / den, lo, hi) : mid;
+            float f = (p + d * t - Vector3.Clamp(p + d * t, -h, h)).LengthSquared();
+            if (f < best)
+            {
+                best = f;
+                bestT = t;
+            }
+        }
+
+        return bestT;
+    }
+
+    private static void AddCrossings(float p, float d, float h, Span<float> cuts, ref int n)
+    {
+        if (MathF.Abs(d) <= Eps)
+        {
+            return;
+        }
+
+        float a = (-h - p) / d, b = (h - p) / d;
+        if (a > 0f && a < 1f)
+        {
+            cuts[n++] = a;
+        }
+
+        if (b > 0f && b < 1f)
+        {
+            cuts[n++] = b;
+        }
+    }
+
+    private static void Beyond(float p, float d, float h, float t, ref float num, ref float den)
+    {
+        float x = p + d * t;
+        if (x > h)
+        {
+            num += d * (p - h);
+            den += d * d;
+        }
+        else if (x < -h)
+        {
+            num += d * (p + h);
+            den += d * d;
+        }
     }
 
     /// <summary>Clips segment p + d·t, t in [0, 1], to the box [-h, h]; false when it misses.</summary>

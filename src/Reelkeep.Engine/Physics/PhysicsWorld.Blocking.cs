@@ -10,6 +10,9 @@ public sealed partial class PhysicsWorld
 {
     private const float SpinFriction = 0.6f;
 
+    // Sweeps of the velocity blocking over each rank's body pairs.
+    private const int BlockingSweeps = 2;
+
     /// <summary>
     /// Before anything moves, takes out the velocity that would drive a body into what it touches, or carry it
     /// across a gap further than the step allows (so two bodies closing on each other meet instead of passing into
@@ -46,7 +49,26 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (int k = 0; k < pairs.OrderCount; k++)
+        // Rank by rank outward, each rank's pairs twice: the holders' last word leaves a body sliding along them,
+        // into a neighbour of its own rank, and the second sweep takes that slide out before the next rank is
+        // blocked against it. With one sweep a crowd still settling kept running bodies into one another.
+        for (int l = 0; l + 1 < pairs.BucketCount; l += 2)
+        {
+            int from = pairs.BucketStart[l], to = pairs.BucketStart[l + 2];
+            for (int sweep = 0; sweep < BlockingSweeps; sweep++)
+            {
+                BlockBodies(from, to, invDt);
+            }
+        }
+    }
+
+    /// <summary>Blocks body pairs <paramref name="from"/> to <paramref name="to"/> of the solving order.</summary>
+    private void BlockBodies(int from, int to, float invDt)
+    {
+        var vel = bodies.Vel;
+        var masks = bodies.PosMask;
+        bool pinned = anyPinned;
+        for (int k = from; k < to; k++)
         {
             ref readonly var e = ref pairs.Packed[k];
             if (!e.Upright || !e.Plain)
@@ -63,15 +85,16 @@ public sealed partial class PhysicsWorld
             var nb = pairs.PackedBlock[k];
             var n = new Vector3(nb.X, nb.Y, nb.Z);
             float vn = MathF.Min(Vector3.Dot(vi - vj, n) + nb.W, 0f);
+            float ka = e.HA, kb = 1f - ka;
             if (pinned)
             {
-                vel[bi] = vi - n * (vn * e.HA) * masks[bi];
-                vel[bj] = vj + n * (vn * e.HB) * masks[bj];
+                vel[bi] = vi - n * (vn * ka) * masks[bi];
+                vel[bj] = vj + n * (vn * kb) * masks[bj];
             }
             else
             {
-                vel[bi] = vi - n * (vn * e.HA);
-                vel[bj] = vj + n * (vn * e.HB);
+                vel[bi] = vi - n * (vn * ka);
+                vel[bj] = vj + n * (vn * kb);
             }
         }
     }

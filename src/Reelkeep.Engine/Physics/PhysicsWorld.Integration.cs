@@ -15,11 +15,18 @@ public sealed partial class PhysicsWorld
         var g = Engine.Physics.Gravity;
         float invDt = dt > 0f ? 1f / dt : 0f;
         bool pinned = false;
-        for (int b = 0; b < bodies.Slots.High; b++)
+        int high = bodies.Slots.High;
+        for (int b = 0; b < high; b++)
         {
             // Ranking starts from here; the pair search seeds it with walls and body pairs as it measures them.
             bodies.Level[b] = Unreached;
             bodies.AdjStart[b] = 0;
+            if (b + PrefetchAhead < high)
+            {
+                Prefetch(bodies.Rigidbody[b + PrefetchAhead], 2);
+                Prefetch(bodies.Transform[b + PrefetchAhead], 3);
+            }
+
             var rb = bodies.Rigidbody[b];
             if (rb == null)
             {
@@ -118,8 +125,15 @@ public sealed partial class PhysicsWorld
     {
         colliders.LiveCount = 0;
         float worst = 1f;
-        for (int s = 0; s < colliders.Slots.High; s++)
+        int high = colliders.Slots.High;
+        for (int s = 0; s < high; s++)
         {
+            if (s + PrefetchAhead < high)
+            {
+                Prefetch(colliders.Collider[s + PrefetchAhead], 2);
+                Prefetch(colliders.Transform[s + PrefetchAhead], 3);
+            }
+
             var c = colliders.Collider[s];
             if (c == null)
             {
@@ -277,8 +291,14 @@ public sealed partial class PhysicsWorld
 
     private void WriteBack()
     {
-        for (int b = 0; b < bodies.Slots.High; b++)
+        int high = bodies.Slots.High;
+        for (int b = 0; b < high; b++)
         {
+            if (b + PrefetchAhead < high)
+            {
+                Prefetch(bodies.Transform[b + PrefetchAhead], 3);
+            }
+
             var rb = bodies.Rigidbody[b];
             if (rb == null)
             {
@@ -308,6 +328,11 @@ public sealed partial class PhysicsWorld
         for (int li = 0; li < colliders.LiveCount; li++)
         {
             int s = colliders.Live[li];
+            if (li + PrefetchAhead < colliders.LiveCount)
+            {
+                Prefetch(colliders.Transform[colliders.Live[li + PrefetchAhead]], 3);
+            }
+
             int b = colliders.Body[s];
             if (b < 0)
             {

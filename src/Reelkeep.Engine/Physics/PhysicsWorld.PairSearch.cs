@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
         pairs.Count = 0;
         pairs.TriggerCount = 0;
         grid.Build(colliders.BoundMin, colliders.BoundMax, colliders.Live, colliders.LiveCount, colliders.Body);
+        StageDone(StepStage.Grid);
         gridValid = false;
         var entries = grid.Entries;
         for (int li = 0; li < colliders.LiveCount; li++)
@@ -465,6 +466,8 @@ public sealed partial class PhysicsWorld
             RankBodies(dt > 0f ? 1f / dt : 0f);
         }
     }
+
+    internal BroadPhaseGrid GridForTest => grid;
 
     internal ref ColliderTable CollidersForTest => ref colliders;
 

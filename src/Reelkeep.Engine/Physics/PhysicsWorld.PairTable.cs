@@ -39,6 +39,9 @@ public sealed partial class PhysicsWorld
         public int[] RankB;
         public int BodyPairs;
 
+        /// <summary>The ranking's pairs in solving order, before they are packed.</summary>
+        public int[] PackFrom;
+
         /// <summary>Neighbours of each body, from the body table's AdjStart: two entries per body pair.</summary>
         public int[] AdjList;
 
@@ -135,6 +138,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref RankPair, n);
             Array.Resize(ref RankA, n);
             Array.Resize(ref RankB, n);
+            Array.Resize(ref PackFrom, n);
             Array.Resize(ref AdjList, 2 * n);
         }
     }

@@ -157,7 +157,7 @@ public sealed partial class PhysicsWorld
             }
 
             float ka = shock ? e.HA : e.SA;
-            float kb = shock ? e.HB : e.SB;
+            float kb = 1f - ka;
             if (pinned)
             {
                 deltas[bi] = di + push * ka * masks[bi];

@@ -94,8 +94,14 @@ public sealed partial class PhysicsWorld
         {
             for (int k = t; k < pairs.BodyPairs; k += run)
             {
-                Pack(pairs.LevelCount[pairs.RankA[k]]++, pairs.RankPair[k], invDt);
+                pairs.PackFrom[pairs.LevelCount[pairs.RankA[k]]++] = pairs.RankPair[k];
             }
+        }
+
+        // Packed front to back, so the stores run along the array instead of jumping between buckets.
+        for (int k = 0; k < pairs.BodyPairs; k++)
+        {
+            Pack(k, pairs.PackFrom[k], invDt);
         }
     }
 
@@ -105,56 +111,69 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Copies what the solver reads of body pair <paramref name="p"/> to place <paramref name="k"/> of one array in
     /// solving order: the passes stream through it instead of gathering from the per-collider tables for every
-    /// pair, several times a step.
+    /// pair, several times a step. The pair is made up in locals and stored whole, one store for the lot rather than
+    /// one per field (a fifth of the ranking's time at 10,000 bodies, when the stores still jumped between buckets).
     /// </summary>
     private void Pack(int k, int p, float invDt)
     {
-        ref var e = ref pairs.Packed[k];
         ref readonly var pr = ref pairs.Pair[p];
         int la = bodies.Level[pr.BA], lb = bodies.Level[pr.BB];
-        e.Pair = p;
-        e.Shock = (byte)(la < lb ? 1 : la > lb ? 2 : 0);
-        e.Upright = pr.Upright;
+        int shock = la < lb ? 1 : la > lb ? 2 : 0;
         if (!pr.Upright)
         {
+            pairs.Packed[k] = new PackedPair(p, shock, false, false, 0, 0, 0f, 0f, 0f, 0f, 0f, 0f, 0f);
             return;
         }
 
         int i = pr.A, j = pr.B;
-        e.BA = pr.BA;
-        e.BB = pr.BB;
-        e.DX = colliders.SegA[i].X - colliders.SegA[j].X;
-        e.DZ = colliders.SegA[i].Z - colliders.SegA[j].Z;
-        e.DLo = colliders.SegLo[i] - colliders.SegHi[j];
-        e.DHi = colliders.SegHi[i] - colliders.SegLo[j];
-        e.Rs = colliders.SegR[i] + colliders.SegR[j];
-
-        // Shares of each push: by mass, and in the passes outward from the walls all on the farther body. Both
-        // bodies of a body pair move (a pair with one that holds still is a fixed pair).
+        float dx = colliders.SegA[i].X - colliders.SegA[j].X;
+        float dz = colliders.SegA[i].Z - colliders.SegA[j].Z;
+        float dlo = colliders.SegLo[i] - colliders.SegHi[j];
+        float dhi = colliders.SegHi[i] - colliders.SegLo[j];
+        float rs = colliders.SegR[i] + colliders.SegR[j];
         float wa = bodies.InvMass[pr.BA], wb = bodies.InvMass[pr.BB];
-        float share = 1f / (wa + wb);
-        e.SA = wa * share;
-        e.SB = wb * share;
-        e.HA = e.Shock == 1 ? 0f : e.Shock == 2 ? 1f : e.SA;
-        e.HB = e.Shock == 2 ? 0f : e.Shock == 1 ? 1f : e.SB;
-        e.Plain = bodies.InvInertia[pr.BA] == 0f && bodies.InvInertia[pr.BB] == 0f;
-        if (!e.Plain)
+        float sa = wa * (1f / (wa + wb));
+        float ha = shock == 1 ? 0f : shock == 2 ? 1f : sa;
+        bool plain = bodies.InvInertia[pr.BA] == 0f && bodies.InvInertia[pr.BB] == 0f;
+        pairs.Packed[k] = new PackedPair(p, shock, true, plain, pr.BA, pr.BB, dx, dz, dlo, dhi, rs, sa, ha);
+        if (!plain)
         {
             pairs.PackedBlock[k] = new Vector4(pairs.Normal[p], MathF.Max(-pairs.Depth[p], 0f) * invDt);
             return;
         }
 
-        // Measured here, as MeasureUpright would: the normal and the closing speed the gap allows.
-        float dy = e.DHi < 0f ? e.DHi : e.DLo > 0f ? e.DLo : 0f;
-        float d2 = e.DX * e.DX + dy * dy + e.DZ * e.DZ;
-        var n = NormalOf(e.DX, dy, e.DZ, d2, i, j, out float dist);
-        pairs.PackedBlock[k] = new Vector4(n, MathF.Max(dist - e.Rs, 0f) * invDt);
+        float dy = dhi < 0f ? dhi : dlo > 0f ? dlo : 0f;
+        float d2 = dx * dx + dy * dy + dz * dz;
+        var n = NormalOf(dx, dy, dz, d2, i, j, out float dist);
+        pairs.PackedBlock[k] = new Vector4(n, MathF.Max(dist - rs, 0f) * invDt);
     }
 
-    /// <summary>A body pair as the position passes read it; the shape fields are filled for upright pairs only.</summary>
+    /// <summary>
+    /// A body pair as the velocity blocking and the position passes read it; the shape fields are filled for upright
+    /// pairs only. Forty bytes: a crowd's passes stream through tens of thousands of these several times a step, and
+    /// at that size they no longer stay in the processor's caches, so every byte left out is time saved.
+    /// </summary>
     internal struct PackedPair
     {
-        public int Pair;
+        // The pair's place in the pair table in the low bits, then the shock (two bits), upright and plain flags.
+        private const int PairBits = 28;
+        private const int PairMask = (1 << PairBits) - 1;
+        private int packed;
+
+        public PackedPair(int pair, int shock, bool upright, bool plain, int ba, int bb, float dx, float dz, float dlo, float dhi, float rs, float sa, float ha)
+        {
+            packed = pair | (shock << PairBits) | (upright ? 1 << (PairBits + 2) : 0) | (plain ? int.MinValue : 0);
+            BA = ba;
+            BB = bb;
+            DX = dx;
+            DZ = dz;
+            DLo = dlo;
+            DHi = dhi;
+            Rs = rs;
+            SA = sa;
+            HA = ha;
+        }
+
         public int BA;
         public int BB;
 
@@ -166,19 +185,20 @@ public sealed partial class PhysicsWorld
         public float DHi;
         public float Rs;
 
-        /// <summary>Shares of a push shared by mass.</summary>
+        /// <summary>The first body's share of a push shared by mass; the second takes the rest.</summary>
         public float SA;
-        public float SB;
 
-        /// <summary>Shares of a push in the passes outward from the walls.</summary>
+        /// <summary>The first body's share of a push in the passes outward from the walls (0 or 1 unless of one rank).</summary>
         public float HA;
-        public float HB;
+
+        public readonly int Pair => packed & PairMask;
 
         /// <summary>0: both give way; 1: the first holds still; 2: the second does.</summary>
-        public byte Shock;
-        public bool Upright;
+        public readonly int Shock => (packed >> PairBits) & 3;
+
+        public readonly bool Upright => (packed & (1 << (PairBits + 2))) != 0;
 
         /// <summary>Neither body turns: blocking is a plain exchange along the normal.</summary>
-        public bool Plain;
+        public readonly bool Plain => packed < 0;
     }
 }

@@ -218,17 +218,77 @@ public sealed partial class PhysicsWorld
         }
 
         float invDt = dt > 0f ? 1f / dt : 0f;
+        StageStart();
         ResolveAttachments();
         IntegrateBodies(dt);
+        StageDone(StepStage.Integration);
         int substeps = UpdateShapes();
+        StageDone(StepStage.Shapes);
         PrepareBodies();
         FindPairs();
+        StageDone(StepStage.PairSearch);
         RankBodies(invDt);
+        StageDone(StepStage.Ranking);
         BlockVelocities(invDt);
+        StageDone(StepStage.Blocking);
         MoveAndSeparate(substeps, dt);
+        StageDone(StepStage.Positions);
         WriteBack();
+        StageDone(StepStage.WriteBack);
         DetectTriggers();
         DispatchTriggers();
+        StageDone(StepStage.Triggers);
+    }
+
+    // ---- Stage times, for the benchmark -----------------------------------------------------------------
+
+    /// <summary>The stages of a step, as <see cref="StageTicks"/> counts them.</summary>
+    internal enum StepStage
+    {
+        Integration,
+        Shapes,
+        Grid,
+        PairSearch,
+        Ranking,
+        Blocking,
+        Positions,
+        WriteBack,
+        Triggers,
+    }
+
+    private long[]? stageTicks;
+    private Func<long>? stageTimer;
+    private long stageClock;
+
+    /// <summary>Ticks of the timer given to <see cref="TimeStages"/> spent in each stage (indexed by
+    /// <see cref="StepStage"/>) since timing was turned on, or null while it is off.</summary>
+    internal long[]? StageTicks => stageTicks;
+
+    /// <summary>Starts counting the time of each stage from zero, read from <paramref name="timer"/> once per stage
+    /// (the engine keeps off the wall clock; the benchmark brings its own); null stops it.</summary>
+    internal void TimeStages(Func<long>? timer)
+    {
+        stageTimer = timer;
+        stageTicks = timer != null ? new long[Enum.GetValues<StepStage>().Length] : null;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void StageDone(StepStage stage)
+    {
+        if (stageTicks != null)
+        {
+            long now = stageTimer!();
+            stageTicks[(int)stage] += now - stageClock;
+            stageClock = now;
+        }
+    }
+
+    private void StageStart()
+    {
+        if (stageTicks != null)
+        {
+            stageClock = stageTimer!();
+        }
     }
 
     /// <summary>A candidate pair: colliders A (carried by a moving body) and B, their bodies (-1: none), whether B

@@ -408,7 +408,8 @@ internal static class TemplateCloner
         }
 
         var type = src.GetType();
-        if (type.IsValueType || type.IsDefined(typeof(SharedReferenceAttribute), true))
+        var shape = ShapeOf(type);
+        if (shape == ReuseShape.Copied)
         {
             return CopyValue(src, map);
         }
@@ -418,15 +419,16 @@ internal static class TemplateCloner
             return CopyValue(src, map);
         }
 
-        if (src is Array sa)
+        if (shape is ReuseShape.PlainArray or ReuseShape.Array)
         {
+            var sa = (Array)src;
             var da = (Array)dst;
             if (da.Length != sa.Length)
             {
                 return CopyValue(src, map);
             }
 
-            if (IsPlainElement(type.GetElementType()!))
+            if (shape == ReuseShape.PlainArray)
             {
                 Array.Copy(sa, da, sa.Length);
             }
@@ -441,11 +443,11 @@ internal static class TemplateCloner
             return da;
         }
 
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        if (shape is ReuseShape.PlainList or ReuseShape.List)
         {
             var sl = (IList)src;
             var dl = (IList)dst;
-            bool plain = IsPlainElement(type.GetGenericArguments()[0]);
+            bool plain = shape == ReuseShape.PlainList;
             if (dl.Count == sl.Count)
             {
                 for (int i = 0; i < sl.Count; i++)
@@ -465,7 +467,7 @@ internal static class TemplateCloner
             return dl;
         }
 
-        if (src is IEnumerable)
+        if (shape == ReuseShape.Shared)
         {
             return src;
         }
@@ -474,6 +476,45 @@ internal static class TemplateCloner
         ReuseCopiers.GetOrAdd(type, BuildReuseCopier)(src, dst, map);
         return dst;
     }
+
+    /// <summary>How <see cref="ReuseValue"/> treats a value of one type: worked out once per type, since the reflection it takes allocates.</summary>
+    private enum ReuseShape
+    {
+        /// <summary>A struct or a shared type: copied as a fresh copy would.</summary>
+        Copied,
+        PlainArray,
+        Array,
+        PlainList,
+        List,
+
+        /// <summary>Another collection: shared.</summary>
+        Shared,
+
+        /// <summary>A plain record: copied again field by field.</summary>
+        Record,
+    }
+
+    private static readonly ConcurrentDictionary<Type, ReuseShape> Shapes = new();
+
+    private static ReuseShape ShapeOf(Type type) => Shapes.GetOrAdd(type, static t =>
+    {
+        if (t.IsValueType || t.IsDefined(typeof(SharedReferenceAttribute), true))
+        {
+            return ReuseShape.Copied;
+        }
+
+        if (t.IsArray)
+        {
+            return IsPlainElement(t.GetElementType()!) ? ReuseShape.PlainArray : ReuseShape.Array;
+        }
+
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return IsPlainElement(t.GetGenericArguments()[0]) ? ReuseShape.PlainList : ReuseShape.List;
+        }
+
+        return typeof(IEnumerable).IsAssignableFrom(t) ? ReuseShape.Shared : ReuseShape.Record;
+    });
 
     private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<object, object>>> Copiers = new();
 

@@ -17,6 +17,12 @@ public sealed class Text : Graphic
     private TextAnchor alignment = TextAnchor.MiddleCenter;
     private bool wrap = true;
 
+    // Characters given by SetChars: kept in reused storage, made into a string only when Value is read.
+    [NonSerialized] private char[]? chars;
+    [NonSerialized] private int charCount = -1;
+    [NonSerialized] private int charsVersion;
+    [NonSerialized] private int layoutCharsVersion;
+
     [NonSerialized] private List<TextLine>? lines;
     [NonSerialized] private bool layoutValid;
     [NonSerialized] private string? layoutValue;
@@ -53,8 +59,50 @@ public sealed class Text : Graphic
 
     public string Value
     {
-        get => value;
-        set => this.value = value ?? "";
+        get
+        {
+            if (charCount >= 0)
+            {
+                value = new string(chars!, 0, charCount);
+                charCount = -1;
+            }
+
+            return value;
+        }
+
+        set
+        {
+            this.value = value ?? "";
+            if (charCount >= 0)
+            {
+                charCount = -1;
+                charsVersion++;
+            }
+        }
+    }
+
+    /// <summary>The characters shown, without making a string of characters given by <see cref="SetChars"/>.</summary>
+    public ReadOnlySpan<char> Chars => charCount >= 0 ? chars.AsSpan(0, charCount) : value.AsSpan();
+
+    /// <summary>
+    /// Shows <paramref name="text"/> without making a string for it: the characters are copied into storage the
+    /// label keeps, so a counter that changes often allocates nothing once its storage is as long as its text.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Chars))
+        {
+            return;
+        }
+
+        if (chars == null || chars.Length < text.Length)
+        {
+            chars = new char[Math.Max(16, text.Length)];
+        }
+
+        text.CopyTo(chars);
+        charCount = text.Length;
+        charsVersion++;
     }
 
     /// <summary>Font size in the label's own units (canvas units, times its scale).</summary>
@@ -102,7 +150,7 @@ public sealed class Text : Graphic
     {
         var rt = RectTransform;
         var boxSize = rt != null ? rt.Size : Vector2.Zero;
-        if (layoutValid && ReferenceEquals(layoutValue, value) && layoutFontSize == fontSize && layoutAlignment == alignment
+        if (layoutValid && ReferenceEquals(layoutValue, value) && layoutCharsVersion == charsVersion && layoutFontSize == fontSize && layoutAlignment == alignment
             && layoutWrap == wrap && layoutSize == boxSize && layoutMetricsVersion == metricsVersion)
         {
             return;
@@ -110,7 +158,7 @@ public sealed class Text : Graphic
 
         lines ??= new List<TextLine>();
         lines.Clear();
-        BreakLines(value, fontSize, wrap ? boxSize.X : float.PositiveInfinity, metrics, lines);
+        BreakLines(Chars, fontSize, wrap ? boxSize.X : float.PositiveInfinity, metrics, lines);
 
         float lineHeight = metrics.LineHeight(fontSize);
         float blockHeight = lines.Count * lineHeight;
@@ -143,6 +191,7 @@ public sealed class Text : Graphic
         preferredSize = new Vector2(widest, blockHeight);
         layoutValid = true;
         layoutValue = value;
+        layoutCharsVersion = charsVersion;
         layoutFontSize = fontSize;
         layoutAlignment = alignment;
         layoutWrap = wrap;
@@ -154,7 +203,11 @@ public sealed class Text : Graphic
     /// Greedy line breaking: words go on a line while they fit <paramref name="maxWidth"/>; a word wider than
     /// a whole line is cut between characters. Spaces at a break are dropped. Positions are left at zero.
     /// </summary>
-    public static void BreakLines(string text, float fontSize, float maxWidth, IFontMetrics metrics, List<TextLine> output)
+    public static void BreakLines(string text, float fontSize, float maxWidth, IFontMetrics metrics, List<TextLine> output) =>
+        BreakLines(text.AsSpan(), fontSize, maxWidth, metrics, output);
+
+    /// <inheritdoc cref="BreakLines(string, float, float, IFontMetrics, List{TextLine})"/>
+    public static void BreakLines(ReadOnlySpan<char> text, float fontSize, float maxWidth, IFontMetrics metrics, List<TextLine> output)
     {
         int i = 0;
         int n = text.Length;
@@ -165,11 +218,8 @@ public sealed class Text : Graphic
 
         while (i <= n)
         {
-            int lineEnd = text.IndexOf('\n', i);
-            if (lineEnd < 0)
-            {
-                lineEnd = n;
-            }
+            int lineEnd = text[i..].IndexOf('\n');
+            lineEnd = lineEnd < 0 ? n : i + lineEnd;
 
             BreakParagraph(text, i, lineEnd, fontSize, maxWidth, metrics, output);
             i = lineEnd + 1;
@@ -180,9 +230,8 @@ public sealed class Text : Graphic
         }
     }
 
-    private static void BreakParagraph(string text, int start, int end, float fontSize, float maxWidth, IFontMetrics metrics, List<TextLine> output)
+    private static void BreakParagraph(ReadOnlySpan<char> s, int start, int end, float fontSize, float maxWidth, IFontMetrics metrics, List<TextLine> output)
     {
-        var s = text.AsSpan();
         if (start >= end)
         {
             output.Add(new TextLine(start, 0, 0f, 0f, 0f));

@@ -3,12 +3,13 @@ using Reelkeep.Engine;
 namespace Reelkeep.Game;
 
 /// <summary>
-/// The player's sound settings, kept in the preference store: music and effects volumes (0 to 1) and a mute
-/// for each. <see cref="Version"/> changes with every change, so the sound player picks them up without
+/// The player's sound settings, kept in the preference store: the master volume over all sound, music and
+/// effects volumes (0 to 1) and a mute for each of the two. <see cref="Version"/> changes with every change, so the sound player picks them up without
 /// reading the store every frame.
 /// </summary>
 public static class AudioSettings
 {
+    public const string MasterVolumeKey = "Reelkeep.MasterVolume";
     public const string MusicVolumeKey = "Reelkeep.MusicVolume";
     public const string EffectsVolumeKey = "Reelkeep.EffectsVolume";
     public const string MusicOnKey = "Reelkeep.MusicOn";
@@ -16,12 +17,21 @@ public static class AudioSettings
 
     public const float DefaultVolume = 0.8f;
 
+    /// <summary>The master volume at first: full, the music and effects volumes set the mix under it.</summary>
+    public const float DefaultMasterVolume = 1f;
+
     /// <summary>The volume buttons' steps from silence to full.</summary>
     public const int Steps = 10;
 
     public static int Version { get; private set; }
 
     static AudioSettings() => EngineReset.Register(static () => Version = 0);
+
+    public static float MasterVolume
+    {
+        get => ReadVolume(MasterVolumeKey, DefaultMasterVolume);
+        set => WriteVolume(MasterVolumeKey, value, DefaultMasterVolume);
+    }
 
     public static float MusicVolume
     {
@@ -56,15 +66,15 @@ public static class AudioSettings
     public static float Stepped(float volume, int steps) =>
         Math.Clamp((MathF.Round(volume * Steps) + steps) / Steps, 0f, 1f);
 
-    private static float ReadVolume(string key)
+    private static float ReadVolume(string key, float fallback = DefaultVolume)
     {
-        float v = Preferences.GetFloat(key, DefaultVolume);
-        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : DefaultVolume;
+        float v = Preferences.GetFloat(key, fallback);
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
     }
 
-    private static void WriteVolume(string key, float value)
+    private static void WriteVolume(string key, float value, float fallback = DefaultVolume)
     {
-        Preferences.SetFloat(key, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : DefaultVolume);
+        Preferences.SetFloat(key, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : fallback);
         Preferences.Save();
         Version++;
     }

@@ -120,6 +120,17 @@ public class GameAudio : Behaviour
             AudioSettings.EffectsOn = !AudioSettings.EffectsOn;
         }
 
+        // Minus and plus step the master volume, on any screen.
+        if (Input.GetKeyDown(KeyCode.Minus))
+        {
+            AudioSettings.MasterVolume = AudioSettings.Stepped(AudioSettings.MasterVolume, -1);
+        }
+
+        if (Input.GetKeyDown(KeyCode.Plus))
+        {
+            AudioSettings.MasterVolume = AudioSettings.Stepped(AudioSettings.MasterVolume, 1);
+        }
+
         if (settingsVersion != AudioSettings.Version)
         {
             ApplySettings(board);
@@ -201,7 +212,7 @@ public class GameAudio : Behaviour
     private void ApplySettings(SoundBoard board)
     {
         settingsVersion = AudioSettings.Version;
-        board.SetVolumes(AudioSettings.MusicVolume, AudioSettings.EffectsVolume);
+        board.SetVolumes(AudioSettings.MasterVolume, AudioSettings.MusicVolume, AudioSettings.EffectsVolume);
         board.EffectsOn = AudioSettings.EffectsOn;
         board.SetMusicOn(AudioSettings.MusicOn);
 

@@ -155,8 +155,9 @@ public sealed class SoundBoard
     }
 
     /// <summary>The player's volumes (0 to 1); the loops' own level is applied on top.</summary>
-    public void SetVolumes(float musicVolume, float effectsVolume)
+    public void SetVolumes(float masterVolume, float musicVolume, float effectsVolume)
     {
+        Output.MasterVolume = Math.Clamp(masterVolume, 0f, 1f);
         Output.MusicVolume = Math.Clamp(musicVolume, 0f, 1f) * table.MusicLevel;
         Output.EffectsVolume = Math.Clamp(effectsVolume, 0f, 1f);
     }

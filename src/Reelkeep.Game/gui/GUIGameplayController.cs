@@ -57,8 +57,8 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     /// <summary>What a pick of <paramref name="skill"/> would do now, for the castle as the bar last showed it.</summary>
     public SkillEffect EffectOf(SkillSO skill) => SkillEffect.Of(skill, GameManager.instance.Progress, castleHP, castleMaxHP);
 
-    /// <summary>What an offer card shows for <paramref name="skill"/>: <see cref="EffectOf"/>'s value part, made once per value.</summary>
-    public string EffectValueTextOf(SkillSO skill) => SkillEffect.ValueTextOf(skill, GameManager.instance.Progress, castleHP, castleMaxHP);
+    /// <summary>What an offer card shows for <paramref name="skill"/>: <see cref="EffectOf"/>'s value part, written into <paramref name="into"/>.</summary>
+    public ReadOnlySpan<char> EffectValueChars(SkillSO skill, Span<char> into) => SkillEffect.FormatValue(skill, GameManager.instance.Progress, castleHP, castleMaxHP, into);
 
     /// <summary>The live draw list (tests arrange it; nothing else should write it).</summary>
     internal List<SkillSO> DrawList => Draws.Entries;
@@ -446,7 +446,9 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
         castleMaxHP = currentMaxHP;
         if (CastleHPText != null)
         {
-            CastleHPText.Value = HitPointsText(currentHP, currentMaxHP);
+            // Into the label's own storage: the castle is hit every damage interval while enemies stand at it.
+            Span<char> text = stackalloc char[32];
+            CastleHPText.SetChars(FormatHitPoints(currentHP, currentMaxHP, text));
         }
 
         // A heal card promises what the castle has room for.
@@ -454,8 +456,17 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     }
 
     /// <summary>"143 / 200".</summary>
-    public static string HitPointsText(int current, int max) =>
-        Math.Max(current, 0).ToString(CultureInfo.InvariantCulture) + " / " + Math.Max(max, 0).ToString(CultureInfo.InvariantCulture);
+    public static string HitPointsText(int current, int max) => new(FormatHitPoints(current, max, stackalloc char[32]));
+
+    /// <summary>"143 / 200" written into <paramref name="into"/> (32 characters hold any two values).</summary>
+    private static ReadOnlySpan<char> FormatHitPoints(int current, int max, Span<char> into)
+    {
+        Math.Max(current, 0).TryFormat(into, out int n, default, CultureInfo.InvariantCulture);
+        " / ".CopyTo(into[n..]);
+        n += 3;
+        Math.Max(max, 0).TryFormat(into[n..], out int m, default, CultureInfo.InvariantCulture);
+        return into[..(n + m)];
+    }
 
     // A castle without a maximum shows an empty bar.
     private static float Ratio(int current, int max) => max <= 0 ? 0f : (float)current / max;

@@ -151,7 +151,7 @@ public class GUILevelSummary : SingletonBehaviour<GUILevelSummary>
 
             if (sb.Length > 0)
             {
-                sb.Append(",  ");
+                sb.Append(GUISummaryCard.Separator);
             }
 
             sb.Append(p.Name).Append(" \u00D7").Append(n.ToString(CultureInfo.InvariantCulture));

@@ -55,11 +55,8 @@ public class GUISkillButton : Behaviour
     {
         if (EffectText != null && currentSkill != null)
         {
-            string text = GUIGameplayController.instance.EffectValueTextOf(currentSkill);
-            if (text != EffectText.Value)
-            {
-                EffectText.Value = text;
-            }
+            // Written into the label's own storage: the values move with every pick and every hit on the castle.
+            EffectText.SetChars(GUIGameplayController.instance.EffectValueChars(currentSkill, stackalloc char[SkillEffect.TextLength]));
         }
     }
 

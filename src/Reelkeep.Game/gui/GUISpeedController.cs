@@ -21,6 +21,9 @@ public class GUISpeedController : SingletonBehaviour<GUISpeedController>
     /// <summary>The gameplay HUD; double speed holds only while it shows.</summary>
     public GUIPanel? HudPanel;
 
+    /// <summary>The toggle itself: pressable only while a level runs, like the pause button beside it.</summary>
+    public Button? SpeedButton;
+
     [NonSerialized] private GameStateListener? stateListener;
 
     public bool IsFast => Time.StepsPerFrame > 1;
@@ -40,6 +43,12 @@ public class GUISpeedController : SingletonBehaviour<GUISpeedController>
 
     public void OnGameStatePreChange(GameState newGameState, GameState previousGameState)
     {
+        // During a world change the HUD already shows, but there is nothing to speed up yet.
+        if (SpeedButton != null)
+        {
+            SpeedButton.Interactable = newGameState == GameState.Gameplay;
+        }
+
         if (newGameState != GameState.Gameplay)
         {
             SetFast(false);

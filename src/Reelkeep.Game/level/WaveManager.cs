@@ -68,6 +68,9 @@ public class WaveManager : SingletonBehaviour<WaveManager>
 
     internal IEnumerator SpawnWaveEnemiesRoutine(Wave w)
     {
+        // Both waits are made at the level's start, where the routine runs up to its first wait: the pause
+        // between enemies is not made in the middle of play.
+        var pause = w.EnemyPattern == EnemyMovementPattern.HaoticGroup && w.UnitDelay > 0f ? new WaitForSeconds(w.UnitDelay) : null;
         yield return new WaitForSeconds(w.StartDelay);
         switch (w.EnemyPattern)
         {
@@ -78,7 +81,6 @@ public class WaveManager : SingletonBehaviour<WaveManager>
                 SpawnInTriangle(w);
                 break;
             case EnemyMovementPattern.HaoticGroup:
-                var pause = w.UnitDelay > 0f ? new WaitForSeconds(w.UnitDelay) : null;
                 for (int i = 0; i < w.WaveCount; i++)
                 {
                     SpawnEnemy(w, DrawSpawnPoint(w));

@@ -82,59 +82,124 @@ public readonly struct SkillEffect
             case SkillType.MaxHealth:
                 return Make("Max health", Int(now), Int(next), capped);
             case SkillType.Health:
-            {
-                // Half the maximum, as far as the castle has room; a capped heal still heals.
-                int heal = Math.Max(0, Math.Min(maxHp / 2, maxHp - Math.Max(hp, 0)));
-                string gain = "+" + heal.ToString(CultureInfo.InvariantCulture);
-                return new SkillEffect("Heal", heal == 0 && maxHp > 0 ? gain + " (full)" : gain, null, false);
-            }
+                return new SkillEffect("Heal", new string(FormatHeal(hp, maxHp, stackalloc char[TextLength])), null, false);
 
             default:
                 return new SkillEffect(skill.Name, "", null, false);
         }
     }
 
-    // The card texts seen so far: a card shows the same few texts over and over, so they are made once.
-    private static readonly Dictionary<(SkillSO Skill, int A, int B), string> valueTexts = new();
-
-    static SkillEffect() => Reelkeep.Engine.EngineReset.Register(static () => valueTexts.Clear());
+    /// <summary>Characters that hold any value text.</summary>
+    public const int TextLength = 64;
 
     /// <summary>
-    /// <see cref="ValueText"/> of <see cref="Of(SkillSO, PlayerProgress, int, int)"/>, made once for each skill and
-    /// value it depends on (the pick count; for a heal, what it heals).
+    /// <see cref="ValueText"/> of <see cref="Of(SkillSO, PlayerProgress, int, int)"/> written into
+    /// <paramref name="into"/> (at least <see cref="TextLength"/> long) without making a string: the offer cards
+    /// rewrite it whenever a pick or a hit on the castle changes it.
     /// </summary>
-    public static string ValueTextOf(SkillSO skill, PlayerProgress progress, int hp, int maxHp)
+    public static ReadOnlySpan<char> FormatValue(SkillSO skill, PlayerProgress progress, int hp, int maxHp, Span<char> into)
     {
-        (SkillSO, int, int) key;
+        if (skill.SkillType == SkillType.Health)
+        {
+            return FormatHeal(hp, maxHp, into);
+        }
+
+        int c = SkillManager.Counter(progress, skill.SkillType);
+        bool capped = SkillManager.IsCapped(skill, c);
+        float now = SkillManager.ValueAt(skill, c);
+        float next = SkillManager.ValueAt(skill, c + 1);
+        Style style;
         switch (skill.SkillType)
         {
-            case SkillType.Health:
-            {
-                int heal = Math.Max(0, Math.Min(maxHp / 2, maxHp - Math.Max(hp, 0)));
-                key = (skill, heal, heal == 0 && maxHp > 0 ? 1 : 0);
+            case SkillType.Range:
+                style = Style.OneDecimal;
                 break;
-            }
-
+            case SkillType.Firerate:
+                style = Style.Seconds;
+                break;
+            case SkillType.Damage or SkillType.Multishot or SkillType.MaxHealth:
+                style = Style.Whole;
+                break;
+            case SkillType.FrontArrow:
+                style = Style.Times;
+                break;
             case SkillType.Towers:
-                key = (skill, SkillManager.Counter(progress, skill.SkillType), SkillConfiguration.instance.MaxNumberOfTowers);
-                break;
-            default:
-                key = (skill, SkillManager.Counter(progress, skill.SkillType), 0);
-                break;
-        }
-
-        if (!valueTexts.TryGetValue(key, out var text))
-        {
-            if (valueTexts.Count >= 4096)
             {
-                valueTexts.Clear();
+                int most = SkillConfiguration.instance.MaxNumberOfTowers;
+                int shown = Math.Min((int)now, most);
+                int after = Math.Min((int)next, most);
+                capped = capped || after <= shown;
+                now = shown;
+                next = after;
+                style = Style.Whole;
+                break;
             }
 
-            text = Of(skill, progress, hp, maxHp).ValueText;
-            valueTexts.Add(key, text);
+            default:
+                return into[..0];
         }
 
-        return text;
+        int n = 0;
+        if (capped)
+        {
+            n = Put(into, n, "at limit: ");
+            return into[..Write(style, now, into, n)];
+        }
+
+        n = Write(style, now, into, n);
+        n = Put(into, n, " " + Arrow + " ");
+        return into[..Write(style, next, into, n)];
+    }
+
+    private enum Style
+    {
+        OneDecimal,
+        Seconds,
+        Whole,
+        Times,
+    }
+
+    // The same figures as F1, Seconds and Int, with "×" before a multiplier.
+    private static int Write(Style style, float v, Span<char> into, int n)
+    {
+        int k;
+        switch (style)
+        {
+            case Style.OneDecimal:
+                v.TryFormat(into[n..], out k, "0.0", CultureInfo.InvariantCulture);
+                return n + k;
+            case Style.Seconds:
+                v.TryFormat(into[n..], out k, "0.00", CultureInfo.InvariantCulture);
+                return Put(into, n + k, " s");
+            case Style.Times:
+                n = Put(into, n, "\u00D7");
+                break;
+        }
+
+        ((int)MathF.Round(v)).TryFormat(into[n..], out k, default, CultureInfo.InvariantCulture);
+        return n + k;
+    }
+
+    private static int Put(Span<char> into, int n, string part)
+    {
+        part.CopyTo(into[n..]);
+        return n + part.Length;
+    }
+
+    public static ReadOnlySpan<char> FormatHeal(int hp, int maxHp, Span<char> into)
+    {
+        // Half the maximum, as far as the castle has room; a capped heal still heals.
+        int heal = Math.Max(0, Math.Min(maxHp / 2, maxHp - Math.Max(hp, 0)));
+        into[0] = '+';
+        heal.TryFormat(into[1..], out int n, default, CultureInfo.InvariantCulture);
+        n++;
+        if (heal == 0 && maxHp > 0)
+        {
+            " (full)".CopyTo(into[n..]);
+            n += 7;
+        }
+
+        return into[..n];
     }
 
     private static SkillEffect Make(string label, string now, string next, bool atLimit) =>

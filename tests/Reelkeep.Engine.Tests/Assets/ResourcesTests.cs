@@ -21,6 +21,22 @@ public sealed class ResourcesTests : IDisposable
         """;
 
     [Fact]
+    public void LoadAllSprites_finds_every_image_in_subfolders_as_the_sprite_a_path_would_load()
+    {
+        content
+            .Write("Icons/Range.png", "png")
+            .Write("Icons/Deep/Coin.jpg", "jpg")
+            .Write("Icons/Notes.txt", "not an image")
+            .Write("Levels/One.json", MeadowJson);
+        var known = Resources.LoadSprite("Icons/Range");
+
+        var all = Resources.LoadAllSprites();
+        Assert.Equal(new[] { "Icons/Deep/Coin", "Icons/Range" }, all.Select(s => s.Path).Order(StringComparer.Ordinal));
+        Assert.Contains(known, all);
+        Assert.Same(Resources.LoadSprite("Icons/Deep/Coin"), all.Single(s => s.Name == "Coin"));
+    }
+
+    [Fact]
     public void LoadAll_returns_only_assets_of_the_asked_type_sorted_by_path_including_subfolders()
     {
         content

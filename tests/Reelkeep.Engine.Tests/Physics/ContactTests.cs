@@ -122,6 +122,72 @@ public class ContactTests
         Assert.True(deepestOverlap < 0.2f, $"two bodies overlap by {deepestOverlap}");
     }
 
+    [Fact]
+    public void Crowds_closing_in_from_rows_around_a_cylinder_keep_their_bodies_apart_while_they_pack()
+    {
+        // Rows 0.9 apart from radius 12 outward: each row closes up as it walks in, before the cylinder holds it,
+        // and the rows behind run into it. How deep the worst overlap gets swings from crowd to crowd, so ten
+        // crowds a little apart in where they start are judged by their mean. Blocked once per rank, a body slid
+        // along the ones nearer the cylinder into its neighbours of the same rank: a mean of 0.22 (0.16 now).
+        float sum = 0f;
+        var worst = new List<string>();
+        for (int k = 0; k < 10; k++)
+        {
+            float deepest = DeepestOverlapOfCrowd(400, 12f + 0.1f * k, 300);
+            sum += deepest;
+            worst.Add(deepest.ToString("F3", System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        Assert.True(sum / 10 < 0.19f, $"the deepest overlaps of the ten crowds: {string.Join(", ", worst)}");
+    }
+
+    private static float DeepestOverlapOfCrowd(int count, float from, int steps)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var pillar = new SceneObject("Pillar");
+        var cyl = pillar.AddComponent<CapsuleCollider>();
+        cyl.Radius = 3f;
+        cyl.Height = 20f;
+        var crowd = new List<Transform>();
+        for (float r = from; crowd.Count < count; r += 0.9f)
+        {
+            int inRow = Math.Min(count - crowd.Count, (int)(MathF.Tau * r / 0.9f));
+            for (int i = 0; i < inRow; i++)
+            {
+                float a = r * 0.37f + i * MathF.Tau / inRow;
+                var c = f.Capsule(new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r), 0.4f);
+                var d = c.SceneObject.AddComponent<Drive>();
+                d.Target = Vector3.Zero;
+                d.Speed = 3f;
+                c.AttachedRigidbody!.Constraints = RigidbodyConstraints.FreezeRotation;
+                crowd.Add(c.Transform);
+            }
+        }
+
+        float deepest = 0f;
+        var spots = new Vector3[crowd.Count];
+        for (int step = 0; step < steps; step += 5)
+        {
+            f.Steps(5);
+            for (int i = 0; i < spots.Length; i++)
+            {
+                spots[i] = crowd[i].Position;
+            }
+
+            Array.Sort(spots, static (a, b) => a.X.CompareTo(b.X));
+            for (int i = 0; i < spots.Length; i++)
+            {
+                for (int j = i + 1; j < spots.Length && spots[j].X - spots[i].X < 0.8f; j++)
+                {
+                    deepest = MathF.Max(deepest, 0.8f - new Vector2(spots[i].X - spots[j].X, spots[i].Z - spots[j].Z).Length());
+                }
+            }
+        }
+
+        return deepest;
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

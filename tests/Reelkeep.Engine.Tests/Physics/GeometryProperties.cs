@@ -121,8 +121,26 @@ public sealed class GeometryProperties
             Assert.Equal(ab.Depth, moved.Depth, 2e-3f);
         });
 
+    [Fact]
+    public void A_capsule_lying_nearly_along_a_turned_box_is_found_as_deep_as_it_is()
+    {
+        // Alternating projections between the core and the box crept along the face here and stopped while the
+        // core's nearest point was still far off: the capsule read 5 cm clear of the box, 6 cm inside it.
+        var box = MakeBox(new Vector3(-0.148f, -1.1f, -1.418f), new Vector3(0.932f, 0.9305f, 0.3695f), Quaternion.CreateFromYawPitchRoll(0.8f, 0f, 0f));
+        var s = ShapeData.Capsule(new Vector3(1.092f, -0.294f, -2.274f), new Vector3(0.240f, -0.3015f, -0.981f), 0.09f);
+        float nearest = float.MaxValue;
+        for (int i = 0; i <= 10000; i++)
+        {
+            nearest = MathF.Min(nearest, DistanceToBox(Vector3.Lerp(s.A, s.B, i / 10000f), box));
+        }
+
+        Geometry.SegmentBox(s, Vector3.Zero, box, out var c);
+
+        Assert.Equal(s.Radius - nearest, c.Depth, 1e-3f);
+    }
+
     [Property(MaxTest = 2000)]
-    public Property A_round_shape_and_a_box_are_never_found_deeper_than_they_are_and_a_push_parts_them() =>
+    public Property A_round_shape_and_a_box_are_found_as_deep_as_they_are_and_a_push_parts_them() =>
         Prop.ForAll(Round().ToArbitrary(), Box().ToArbitrary(), (s, box) =>
         {
             float nearest = float.MaxValue;
@@ -139,11 +157,9 @@ public sealed class GeometryProperties
                 return;
             }
 
-            // The closest points of separated cores come from a few rounds of alternating projections, which
-            // approach them from outside and may stop short: the contact may read shallower (the gap wider) than
-            // it is, but never deeper.
+            // Sampling finds a core point at most half a sample step further from the box than the nearest.
             float slack = Vector3.Distance(s.A, s.B) / 200f + 1e-3f;
-            Assert.True(c.Depth <= s.Radius - nearest + slack, $"depth {c.Depth}, at most {s.Radius - nearest} by sampling");
+            Assert.InRange(c.Depth, s.Radius - nearest - 1e-3f, s.Radius - nearest + slack);
 
             // The normal points out of the box: a push along it leaves them less deep.
             if (c.Depth > 0f)

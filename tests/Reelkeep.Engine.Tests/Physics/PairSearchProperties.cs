@@ -175,12 +175,18 @@ public sealed class PairSearchProperties
         Build(scene);
         var w = run.Runtime.Physics;
 
+        // The grid's table filled shape by shape, and entry by entry as it is for large scenes.
+        w.GridForTest.FillInOrderFrom = int.MaxValue;
         w.PrepareForTest(Dt, allPairs: false, rank: false);
         var grid = Filed(w);
+        w.GridForTest.FillInOrderFrom = 0;
+        w.PrepareForTest(Dt, allPairs: false, rank: false);
+        var inOrder = Filed(w);
         w.PrepareForTest(Dt, allPairs: true, rank: false);
         var all = Filed(w);
 
         Assert.Equal(all, grid);
+        Assert.Equal(all, inOrder);
     });
 
     private static void SameContact(in ShapeData a, in ShapeData b, float depth, Vector3 normal, string what)

@@ -120,6 +120,29 @@ public sealed class TemplatePoolTests : IDisposable
     }
 
     [Fact]
+    public void Spawning_a_parked_copy_again_allocates_nothing()
+    {
+        var template = Template(new SceneObject("World"));
+
+        // The first round trip makes the copy and compiles its copiers; the second is the one measured.
+        for (int round = 0; round < 2; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var copy = SceneObject.Spawn(template, Vector3.One, Quaternion.Identity);
+            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round == 1)
+            {
+                Assert.Equal(0, spent);
+                Assert.Equal(1, runner.Runtime.Pools.Reuses);
+            }
+
+            runner.Step();
+            SceneObject.Destroy(copy);
+            runner.Step();
+        }
+    }
+
+    [Fact]
     public void A_parked_copy_is_out_of_the_scene_and_a_stale_destroy_spares_its_next_life()
     {
         var template = Template(new SceneObject("World"));

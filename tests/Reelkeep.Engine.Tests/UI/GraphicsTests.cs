@@ -96,6 +96,34 @@ public class GraphicsTests
     }
 
     [Fact]
+    public void Text_set_from_characters_lays_out_again_when_they_change_and_makes_no_string()
+    {
+        using var run = new HeadlessRunner();
+        var canvas = UIFixture.Canvas();
+        var rt = UIFixture.Rect(canvas, "Label", new Vector2(0.5f), new Vector2(100, 100), Vector2.Zero);
+        var text = rt.SceneObject.AddComponent<Text>();
+        text.FontSize = 20;
+        text.Value = "ready";
+        Assert.Single(text.Lines);
+
+        text.SetChars("tap to start");
+        Assert.Equal(new[] { (0, 6), (7, 5) }, text.Lines.Select(l => (l.Start, l.Length)));
+
+        // The same length with other breaks: laid out again, and neither this nor the layout makes anything.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        text.SetChars("tapto start.");
+        var lines = text.Lines;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { (0, 5), (6, 6) }, lines.Select(l => (l.Start, l.Length)));
+        Assert.Equal("tapto start.", text.Chars.ToString());
+        Assert.Equal("tapto start.", text.Value);
+
+        text.Value = "Level 12";
+        Assert.Equal("Level 12", text.Chars.ToString());
+        Assert.Single(text.Lines);
+    }
+
+    [Fact]
     public void Scene_event_runs_in_order_survives_a_throwing_callback_and_follows_template_copies()
     {
         using var run = new HeadlessRunner();

@@ -332,4 +332,52 @@ public class GameSoundTests
         Assert.True(AudioSettings.MusicOn && AudioSettings.EffectsOn);
         Assert.Equal(Session.Loop(0), s.Rec.Music);
     }
+
+    [Fact]
+    public void The_master_volume_follows_its_slider_and_the_minus_and_plus_keys_on_any_screen_and_is_kept()
+    {
+        using var s = new Session();
+        var gui = s.Scene.Gui;
+        var popup = gui.Panels[PanelNameID.Settings].SceneObject;
+        var shown = Find(Find(popup, "MasterVolume").SceneObject, "Value").GetComponent<Text>()!;
+        Assert.Equal(1f, s.Rec.MasterVolume);
+        Press(s.Run, gui.SettingsButton.GetComponent<RectTransform>()!);
+        s.Run.StepSeconds(1f);
+        Assert.Equal("100%", shown.Value);
+
+        Press(s.Run, Find(popup, "MasterDown"));
+        Assert.Equal(0.9f, AudioSettings.MasterVolume);
+        Press(s.Run, Find(popup, "MasterVolume"), across: 0.24f);
+        Assert.Equal(0.2f, AudioSettings.MasterVolume);
+        Press(s.Run, Find(popup, "MasterUp"));
+        s.Run.Step();
+        Assert.Equal(("30%", 0.3f), (shown.Value, s.Rec.MasterVolume));
+
+        // The keys step it while the popup is open (it shows the change), stop at silence, and work in play too.
+        void Key(KeyCode key, int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                Input.PressKey(key);
+                s.Run.Step();
+                Input.ReleaseKey(key);
+                s.Run.Step();
+            }
+        }
+
+        Key(KeyCode.Minus, 5);
+        Assert.Equal(("0%", 0f), (shown.Value, s.Rec.MasterVolume));
+        Key(KeyCode.Plus, 1);
+        Press(s.Run, gui.SettingsCloseButton.GetComponent<RectTransform>()!);
+        s.StartLevel();
+        Key(KeyCode.Plus, 20);
+        Assert.Equal(1f, s.Rec.MasterVolume);
+        Key(KeyCode.Minus, 2);
+        Assert.Equal(0.8f, s.Rec.MasterVolume, 4);
+
+        // The master volume sits over the other two, which it leaves as they were, and is stored with them.
+        Assert.Equal((AudioSettings.DefaultVolume, AudioSettings.DefaultVolume), (AudioSettings.MusicVolume, AudioSettings.EffectsVolume));
+        using var stored = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Preferences.FilePath));
+        Assert.Equal(0.8f, stored.RootElement.GetProperty("Floats").GetProperty(AudioSettings.MasterVolumeKey).GetSingle(), 4);
+    }
 }

@@ -5,32 +5,33 @@ namespace Reelkeep.Game.Tests.Autoplay;
 /// <summary>
 /// A level of play on the real scene allocates nothing per frame once warmed up: arrows, enemies, coins and
 /// towers come from pools, delayed shots, arrow removals and coin flights run on reused storage, and so do the
-/// skill picks the bot makes all through it (the reels, the loading timers, the card texts). Warming up
+/// skill picks the bot makes all through it (the reels, the loading timers); the castle's hit points and the
+/// card values are written into their labels' storage. Warming up
 /// is the pools and the engine's lists growing to the most the level has needed so far, so the first plays
 /// may still allocate a little; a frame that allocates anything every time never gets to zero.
 /// </summary>
 public class LevelAllocationTests
 {
     // The finale's closing push brings a different crowd at once in every play, so the pools and lists take a
-    // few plays to reach the largest crowd (seed 1 gets there in its eighth).
+    // few plays to reach the largest crowd (seed 1 gets there in its sixth).
     private const int MaxPlays = 10;
 
     [Fact]
-    public void The_second_half_of_the_busiest_level_allocates_nothing_once_warmed_up()
+    public void The_busiest_level_from_its_second_wave_allocates_nothing_once_warmed_up()
     {
         using var play = new BusiestLevelPlay(seed: 1);
         var seen = new List<string>();
         for (int i = 0; i < MaxPlays; i++)
         {
-            // The bot picks skills all the way: the second half, once every wave is out, is measured with its picks.
+            // From the second wave to the end, as the level benchmark measures it: enemies spawned from their
+            // pools, every volley, the castle hit and the skill picks the bot makes all the way.
             Assert.True(play.PlayToSecondWave());
-            Assert.True(RunUntil(play, () => WaveManager.instance.SpawnDone));
             var (bytes, frames, picks) = MeasureToEnd(play);
-            Assert.True(frames > 60, $"the second half lasted {frames} frames");
+            Assert.True(frames > 60, $"the measured part lasted {frames} frames");
             seen.Add($"{bytes} B in {frames} frames with {picks} picks");
             if (bytes == 0)
             {
-                Assert.True(picks > 0, "the bot picked no skill in the measured half");
+                Assert.True(picks > 0, "the bot picked no skill in the measured part");
                 Assert.True(play.ErrorLines == 0, play.FirstError);
                 return;
             }
@@ -39,7 +40,7 @@ public class LevelAllocationTests
         }
 
         Assert.True(play.ErrorLines == 0, play.FirstError);
-        Assert.Fail("the second half of the level allocated in every play: " + string.Join(", ", seen));
+        Assert.Fail("the level from its second wave allocated in every play: " + string.Join(", ", seen));
     }
 
     private static (long Bytes, int Frames, int Picks) MeasureToEnd(BusiestLevelPlay play)
@@ -67,15 +68,5 @@ public class LevelAllocationTests
 
         GUIGameplayController.instance.SkillPicked -= onPick;
         return (bytes, frames, picks);
-    }
-
-    private static bool RunUntil(BusiestLevelPlay play, Func<bool> condition)
-    {
-        for (int i = 0; i < 60 * 300 && !condition(); i++)
-        {
-            play.Frame();
-        }
-
-        return condition();
     }
 }

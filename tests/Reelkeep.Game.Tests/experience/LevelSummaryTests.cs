@@ -49,7 +49,7 @@ public class LevelSummaryTests
         Assert.Equal(played.Enemies.ToString(), rows[0]);
         Assert.Equal(GUILevelSummary.Clock(played.GameSeconds), rows[2]);
         Assert.Equal($"{played.CastleHp} / {s.CastleMaxHP}", rows[3]);
-        Assert.Equal(s.PicksText(), card.PicksText!.Value);
+        Assert.Equal(s.PicksText(), card.PicksText!.Value.Replace(",\n", GUISummaryCard.Separator));
         Assert.Contains(s.Picks[0].Name + " \u00D7", card.PicksText.Value);
         Assert.Empty(Log.CapturedMessages(LogLevel.Error));
     }
@@ -124,5 +124,28 @@ public class LevelSummaryTests
         Assert.Equal("No skills picked", s.PicksText());
         Assert.InRange(s.Seconds, 0f, 3f);
         Assert.Empty(Log.CapturedMessages(LogLevel.Error));
+    }
+
+    // kinds of skill picked, whether the list must be written smaller than the card's size to fit
+    public static TheoryData<int, bool> KindsPicked() => new() { { 1, false }, { 4, false }, { 8, true } };
+
+    [Theory]
+    [MemberData(nameof(KindsPicked))]
+    public void The_picks_line_breaks_only_between_skills_and_fits_the_card_however_many_kinds_were_picked(int kinds, bool smaller)
+    {
+        using var run = new HeadlessRunner(frameTime: 1f / 30f);
+        var g = new RealGame(run);
+        var card = g.Gui.Panels[PanelNameID.GameoverWin].GetComponentInChildren<GUISummaryCard>(includeInactive: true)!;
+        var label = card.PicksText!;
+        float largest = label.FontSize;
+        var items = Enum.GetValues<SkillType>().Take(kinds).Select(t => RealGame.AssetOf(t).Name + " \u00D712").ToList();
+
+        GUISummaryCard.FitPicks(label, string.Join(GUISummaryCard.Separator, items), largest);
+
+        Assert.True(label.PreferredSize.Y <= label.RectTransform!.Size.Y, $"{label.Lines.Count} lines at {label.FontSize} overflow");
+        Assert.True(label.FontSize >= GUISummaryCard.SmallestPicksSize);
+        Assert.Equal(smaller, label.FontSize < largest);
+        var lines = label.Lines.Select(l => label.Value.Substring(l.Start, l.Length).Trim().TrimEnd(',')).ToList();
+        Assert.Equal(items, lines.SelectMany(l => l.Split(GUISummaryCard.Separator)));
     }
 }

@@ -110,4 +110,28 @@ public class SpeedUpTests
         Assert.Equal(GUISpeedController.NormalLabel, speed.SpeedText.Value);
         Assert.Empty(Log.CapturedMessages(LogLevel.Error));
     }
+
+    [Fact]
+    public void During_a_world_change_the_speed_button_is_not_pressable_like_the_pause_button_and_both_are_once_the_level_runs()
+    {
+        using var run = new HeadlessRunner(Frame);
+        Log.StartCapture();
+        // The fourth level is the first of the second world.
+        var g = new RealGame(run, p => p.Level = 3);
+        var speed = Speed(g).GetComponent<Button>()!;
+        var pause = g.Gui.PauseButton;
+        Assert.False(speed.Interactable || pause.Interactable);
+
+        g.Game.StartLevel();
+        Assert.True(run.RunUntil(() => g.Game.GameState == GameState.PreGameplay && g.Gui.Panels[PanelNameID.Gameplay].IsPanelActiveAndVIsible(), 3f));
+        Assert.False(speed.Interactable || pause.Interactable);
+        g.Click(speed);
+        Assert.Equal(1, Time.StepsPerFrame);
+
+        Assert.True(run.RunUntil(() => g.Game.GameState == GameState.Gameplay, 10f));
+        Assert.True(speed.Interactable && pause.Interactable);
+        g.Game.OnLevelLose();
+        Assert.False(speed.Interactable || pause.Interactable);
+        Assert.Empty(Log.CapturedMessages(LogLevel.Error));
+    }
 }

@@ -1,0 +1,31 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Reelkeep.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    // Slots ahead of the one at hand whose objects the walks over the bodies and colliders ask the memory for.
+    private const int PrefetchAhead = 8;
+
+    /// <summary>
+    /// Asks the memory for the first <paramref name="lines"/> cache lines of <paramref name="o"/> before it is read.
+    /// The bodies, transforms and colliders of a crowd lie wherever the collector put them, a few hundred bytes to
+    /// kilobytes apart: a walk over ten thousand of them waits on the memory at each one unless it asks ahead. A
+    /// hint only: it reads nothing, and an object the collector moves in between costs just the hint.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch(object? o, int lines)
+    {
+        if (!Sse.IsSupported || o == null)
+        {
+            return;
+        }
+
+        byte* p = *(byte**)Unsafe.AsPointer(ref o);
+        for (int k = 0; k < lines; k++)
+        {
+            Sse.Prefetch0(p + 64 * k);
+        }
+    }
+}
