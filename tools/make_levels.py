@@ -1,13 +1,16 @@
 #!/usr/bin/env python3
 """Writes the level files (content/Levels/*.json) and the level lists from the wave tables below.
 
-Run from the repository root: python3 tools/make_levels.py [--knob value ...] (the knobs override the shipped
-values when trying a balance, --out writes a trial copy; tools/balance.py plays the result).
+Run from the repository root: python3 tools/make_levels.py [--knob value ...]. Without arguments it writes
+exactly the shipped files; the knobs override the shipped values when trying a balance, and --out writes a
+trial copy of the content folder instead (tools/balance.py --content-dir plays it).
 The three lists are the three levels of a world: Opening (first), Middle, Finale (last, hardest). A world
 starts from no upgrade at all, so the opening is held by a castle nobody has picked for; the middle wears the
 castle down with a closing push, and the finale, met with whatever hit points are left, is where a careless
 choice of skills loses: it is usually lost once by a castle built at random, and then won with the upgrades
-gathered on the way and a castle back at full strength.
+gathered on the way and a castle back at full strength. Every finale ends in a swarm that even a strong castle
+cannot keep off its walls: it costs such a castle a good part of its hit points in the level's last seconds,
+too late for a heal to load.
 """
 import argparse
 import json
@@ -17,38 +20,27 @@ import os
 H, M, Q = 0, 1, 2
 HAOTIC, TRIANGLE, SQUARE = 0, 1, 2
 
-ap = argparse.ArgumentParser(description=__doc__.splitlines()[0])
-ap.add_argument("--out", default="content", help="content folder to write into (a trial copy)")
+ap = argparse.ArgumentParser(description="Writes the level files and the level lists.")
+ap.add_argument("--out", default="content", help="content folder to write into (default: content)")
 # How much bigger each list's waves are than the tables below; the tuning knob of the world's arc.
-ap.add_argument("--opening", type=float, default=1.0)
-ap.add_argument("--middle", type=float, default=1.8)
-ap.add_argument("--finale", type=float, default=6.0)
+ap.add_argument("--opening", type=float, default=1.0, help="scale of the openings' waves")
+ap.add_argument("--middle", type=float, default=1.8, help="scale of the middles' waves")
+ap.add_argument("--finale", type=float, default=6.0, help="scale of the finales' waves")
 # How the extra of the scale is spread over a level's waves, from its first wave to its last (about 1 on average).
 ap.add_argument("--ramp-first", type=float, default=0.4)
 ap.add_argument("--ramp-last", type=float, default=1.6)
-# Seconds added to every wave's start delay.
-ap.add_argument("--start-offset", type=float, default=9.0)
+ap.add_argument("--start-offset", type=float, default=9.0, help="seconds added to every wave's start delay")
 # Size of the closing pushes (PUSHES below) of the finales and of the middles against their tables.
 ap.add_argument("--finale-push", type=float, default=1.5)
 ap.add_argument("--middle-push", type=float, default=2.5)
-ap.add_argument("--finale-push-shift", type=float, default=0.0, help="seconds added to the finales' push")
-ap.add_argument("--swarm", type=int, default=0, help="Quick enemies in the finales' closing swarm")
-ap.add_argument("--swarm-groups", type=int, default=4)
-ap.add_argument("--swarm-at", type=float, default=56.0, help="when the swarm starts, before the start offset")
-ap.add_argument("--swarm-class", type=int, default=2)
-ap.add_argument("--swarm-pattern", type=int, default=2)
-ap.add_argument("--swarm-offset", type=float, default=1.0)
-ap.add_argument("--swarm-delay", type=float, default=0.02)
-ap.add_argument("--hswarm", type=int, default=0)
-ap.add_argument("--hswarm-at", type=float, default=56.0)
-ap.add_argument("--hswarm-class", type=int, default=0)
+ap.add_argument("--swarm", type=int, default=180, help="Quick enemies in the swarm that ends every finale")
+ap.add_argument("--swarm-at", type=float, default=65.0, help="second the swarm starts (before the start offset)")
 KNOBS = ap.parse_args()
 SCALE = {"Opening": KNOBS.opening, "Middle": KNOBS.middle, "Finale": KNOBS.finale}
 RAMP_FIRST = KNOBS.ramp_first
 RAMP_LAST = KNOBS.ramp_last
 START_OFFSET = KNOBS.start_offset
 PUSH = {"Finale": KNOBS.finale_push, "Middle": KNOBS.middle_push}
-PUSH_SHIFT = {"Finale": KNOBS.finale_push_shift, "Middle": 0.0}
 
 
 def wave(cls, count, start, pattern=HAOTIC, delay=1.0, offset=1.4):
@@ -87,6 +79,13 @@ PUSHES = {
 }
 
 
+def swarm(count, start):
+    """The last seconds of a finale: Quick enemies at scattered points all round the spawn ring, 0.02 s apart, so
+    they reach the walls from every side at nearly the same moment. Each tower shoots one enemy a volley, so even
+    a castle at full strength cannot clear them before they strike, and the level ends soon after."""
+    return wave(Q, count, start, HAOTIC, 0.02, 1.0)
+
+
 def write(path, obj):
     with open(path, "w") as f:
         json.dump(obj, f, indent=2)
@@ -113,14 +112,10 @@ if __name__ == "__main__":
         for w in PUSHES.get(name, []):
             w = dict(w)
             w["WaveCount"] = max(1, int(math.floor(w["WaveCount"] * PUSH[name.split("_")[0]] + 0.5)))
-            w["StartDelay"] = w["StartDelay"] + START_OFFSET + PUSH_SHIFT[name.split("_")[0]]
+            w["StartDelay"] = w["StartDelay"] + START_OFFSET
             scaled.append(w)
         if name.startswith("Finale") and KNOBS.swarm > 0:
-            for g in range(KNOBS.swarm_groups):
-                n = KNOBS.swarm // KNOBS.swarm_groups + (1 if g < KNOBS.swarm % KNOBS.swarm_groups else 0)
-                scaled.append(wave(KNOBS.swarm_class, n, KNOBS.swarm_at + START_OFFSET, KNOBS.swarm_pattern, KNOBS.swarm_delay, KNOBS.swarm_offset))
-        if name.startswith("Finale") and KNOBS.hswarm > 0:
-            scaled.append(wave(KNOBS.hswarm_class, KNOBS.hswarm, KNOBS.hswarm_at + START_OFFSET, HAOTIC, 0.05))
-        write(os.path.join(KNOBS.out, f"Levels/{name}.json"), {"$type": "LevelSO", "AllWaves": scaled})
+            scaled.append(swarm(KNOBS.swarm, KNOBS.swarm_at + START_OFFSET))
+        write(os.path.join(KNOBS.out, "Levels", f"{name}.json"), {"$type": "LevelSO", "AllWaves": scaled})
     lists = {f"AllLevels_{i + 1}": [f"Levels/{p}_{n}" for n in range(1, 5)] for i, p in enumerate(["Opening", "Middle", "Finale"])}
-    write(os.path.join(KNOBS.out, "_Configuration/LevelsConfiguration.json"), {"$type": "LevelsConfiguration", **lists})
+    write(os.path.join(KNOBS.out, "_Configuration", "LevelsConfiguration.json"), {"$type": "LevelsConfiguration", **lists})
