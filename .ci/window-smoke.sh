@@ -105,9 +105,9 @@ press Escape; wait_for "Open Pause" 1 10; sleep 2; alive "Escape during play"
 press Escape; wait_for "Open Gameplay" 2 10
 wait_for "Open GameoverLose" 1 120; sleep 2
 press Escape; wait_for "Open Menu" 2 10; sleep 2; alive "Escape on the lose screen"
-# Quit sits under the start button: 790 of the portrait canvas's 1920 units below the middle.
+# Quit sits under the start button, its middle 170 canvas units over the bottom edge.
 scale=$(python3 -c "print(min($w / 1080, $h / 1920))")
-xdotool mousemove --window "$win" $(( w / 2 )) "$(python3 -c "print(round($h / 2 + 790 * $scale))")" click 1
+xdotool mousemove --window "$win" $(( w / 2 )) "$(python3 -c "print(round($h - 170 * $scale))")" click 1
 for _ in $(seq 1 200); do kill -0 "$game" 2>/dev/null || break; sleep 0.1; done
 kill -0 "$game" 2>/dev/null && fail "Quit did not end the game"
 wait "$game"; rc=$?

@@ -100,7 +100,7 @@ public static partial class GuiBuilder
         e.RaycastTarget = false;
         var title = Label(rt.SceneObject, "Title", HintTitle, 48, Top, new Vector2(960, 60), new Vector2(0, -38));
         title.Color = Gold;
-        var body = Label(rt.SceneObject, "Text", HintText, 34, Bottom, new Vector2(960, 110), new Vector2(0, 66));
+        var body = Label(rt.SceneObject, "Text", HintText, 32, Bottom, new Vector2(960, 110), new Vector2(0, 66));
         body.Wrap = true;
         body.OutlineWidth = 3;
         var hint = hudView.AddComponent<GUITutorialHint>();

@@ -17,8 +17,12 @@ public static partial class GuiBuilder
         var band = Rect(menuView, "TitleBand");
         // High enough to leave the castle, in the upper half of the field, in view. The title keeps to the top
         // edge and the buttons to the bottom one, so a short canvas (a wide window at a large scale) keeps both.
-        band.SetPoint(Top, new Vector2(1080, 380), new Vector2(0, -240));
+        // Across the whole top strip, so a wide window shows a strip and not a box floating over the field.
+        band.AnchorMin = new Vector2(0f, 1f);
+        band.AnchorMax = new Vector2(1f, 1f);
         band.Pivot = Centre;
+        band.SizeDelta = new Vector2(0, 430);
+        band.AnchoredPosition = new Vector2(0, -215);
         var bandImg = band.SceneObject.AddComponent<Image>();
         bandImg.Color = PanelColor.WithAlpha(0.55f);
         bandImg.RaycastTarget = false;
@@ -32,13 +36,13 @@ public static partial class GuiBuilder
         Label(menuView, "KeyHint", "or press Space", 48, Bottom, new Vector2(720, 70), new Vector2(0, 275));
         tap.OnClick.AddPersistent(menuController, nameof(GUIMenuController.UI_OnTapToStart));
         tap.OnClick.AddPersistent(menuPanel, nameof(GUIPanel.ButtonOnClick));
-        tap.SceneObject.AddComponent<KeyShortcut>().Keys.AddRange(MainKeys);
         var settingsButton = IconButton(menuView, "SettingsButton", "Settings", TopRight, new Vector2(130, 130), new Vector2(-100, -110));
         settingsButton.OnClick.AddPersistent(shell.Manager, nameof(GUIManager.OpenSettingsPanel));
         settingsButton.OnClick.AddPersistent(menuPanel, nameof(GUIPanel.ButtonOnClick));
         var quit = TextButton(menuView, "Quit", "Quit", 60, Bottom, new Vector2(360, 130), new Vector2(0, 170));
         quit.OnClick.AddPersistent(shell.Manager, nameof(GUIManager.QuitGame));
         quit.OnClick.AddPersistent(menuPanel, nameof(GUIPanel.ButtonOnClick));
+        KeyFocus(menuView, tap, settingsButton, tap, quit);
         return new MenuParts(tap, settingsButton, quit);
     }
 }

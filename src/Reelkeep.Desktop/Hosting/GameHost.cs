@@ -107,6 +107,7 @@ internal sealed class GameHost
             runtime = new Runtime();
             UpdateScreenSize();
             var scene = GameScene.Build();
+            JitWarmup.PrepareSpawnedTemplates();
             // Every icon now, before the window shows play: loading them as they first show stalls the level start.
             drawer.Sprites.Preload(Resources.LoadAllSprites());
             if (options.Autoplay is { } policy)

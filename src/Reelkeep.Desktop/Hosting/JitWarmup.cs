@@ -18,7 +18,7 @@ internal static class JitWarmup
     private static int methods;
     private static long elapsedMs;
 
-    /// <summary>Whether the compilation has finished, with how many methods it compiled and in how long.</summary>
+    /// <summary>Whether the compilation has finished, with how many methods this thread compiled and in how long.</summary>
     public static (bool Done, int Methods, long Milliseconds) Progress => (done, methods, elapsedMs);
 
     /// <summary>The thread compiling, once started.</summary>
@@ -40,6 +40,44 @@ internal static class JitWarmup
             Name = "Compilation warm-up",
         };
         thread.Start();
+    }
+
+    /// <summary>
+    /// Compiles, on a thread of the pool, the field copies of the templates play spawns (towers, enemies,
+    /// arrows, coins): the first copy of each would compile them in the first frames of the first level.
+    /// Only reads the templates, which nothing changes once the scene is built.
+    /// </summary>
+    public static Task PrepareSpawnedTemplates()
+    {
+        var a = Game.AssetsConfiguration.instance;
+        var templates = new List<Engine.SceneObject>();
+        foreach (Engine.Component? c in new Engine.Component?[] { a?.Tower_Template, a?.EnemyHeavy_Template, a?.EnemyMedium_Template, a?.EnemyQuick_Template, a?.BaseProjectile_Template, a?.DoubleProjectile_Template, a?.TripleProjectile_Template })
+        {
+            if (c != null)
+            {
+                templates.Add(c.SceneObject);
+            }
+        }
+
+        if (a?.UICoinTemplate != null)
+        {
+            templates.Add(a.UICoinTemplate);
+        }
+
+        return Task.Run(() =>
+        {
+            foreach (var t in templates)
+            {
+                try
+                {
+                    Engine.TemplatePools.Prepare(t);
+                }
+                catch (Exception)
+                {
+                    // Compiled at the first spawn instead, as without the warm-up.
+                }
+            }
+        });
     }
 
     private static void Compile(Assembly[] assemblies)
@@ -85,22 +123,26 @@ internal static class JitWarmup
             }
         }
 
+        methods = (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         elapsedMs = clock.ElapsedMilliseconds;
         done = true;
     }
 
     private static void Prepare(MethodBase method)
     {
-        if (method.IsAbstract || method.ContainsGenericParameters || (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0
-            || (method.Attributes & MethodAttributes.PinvokeImpl) != 0 || method.GetMethodBody() == null)
+        // Only methods with a body of their own (reading the body to find out would allocate its whole IL).
+        if (method.IsAbstract || method.ContainsGenericParameters || (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0
+            || (method.Attributes & MethodAttributes.PinvokeImpl) != 0)
         {
             return;
         }
 
         try
         {
+            // Without an entry point of its own yet (virtual methods: every hook override, every routine's
+            // step), the method is passed over by PrepareMethod: asking for its address makes one.
+            method.MethodHandle.GetFunctionPointer();
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
-            methods++;
         }
         catch (Exception)
         {

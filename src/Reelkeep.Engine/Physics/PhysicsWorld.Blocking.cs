@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Reelkeep.Engine;
 
@@ -62,39 +64,39 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Blocks body pairs <paramref name="from"/> to <paramref name="to"/> of the solving order.</summary>
+    /// <summary>Blocks body pairs <paramref name="from"/> to <paramref name="to"/> of the solving order, reading the
+    /// tables without bounds checks as the position passes do.</summary>
     private void BlockBodies(int from, int to, float invDt)
     {
-        var vel = bodies.Vel;
-        var masks = bodies.PosMask;
+        ref var vel = ref MemoryMarshal.GetArrayDataReference(bodies.Vel);
+        ref var masks = ref MemoryMarshal.GetArrayDataReference(bodies.PosMask);
+        ref var packed = ref MemoryMarshal.GetArrayDataReference(pairs.Packed);
+        ref var blocks = ref MemoryMarshal.GetArrayDataReference(pairs.PackedBlock);
         bool pinned = anyPinned;
         for (int k = from; k < to; k++)
         {
-            ref readonly var e = ref pairs.Packed[k];
+            ref readonly var e = ref Unsafe.Add(ref packed, k);
             if (!e.Upright || !e.Plain)
             {
                 BlockPair(e.Pair, e.Shock, invDt);
                 continue;
             }
 
-            // Two walking units: the closing speed beyond what the gap allows is taken out, shared as the position
-            // passes share their pushes (no branch on whether they close: most pairs of a crowd do, at random).
-            int bi = e.BA, bj = e.BB;
-            var vi = vel[bi];
-            var vj = vel[bj];
-            var nb = pairs.PackedBlock[k];
+            ref var vi = ref Unsafe.Add(ref vel, e.BA);
+            ref var vj = ref Unsafe.Add(ref vel, e.BB);
+            var nb = Unsafe.Add(ref blocks, k);
             var n = new Vector3(nb.X, nb.Y, nb.Z);
             float vn = MathF.Min(Vector3.Dot(vi - vj, n) + nb.W, 0f);
             float ka = e.HA, kb = 1f - ka;
             if (pinned)
             {
-                vel[bi] = vi - n * (vn * ka) * masks[bi];
-                vel[bj] = vj + n * (vn * kb) * masks[bj];
+                vi -= n * (vn * ka) * Unsafe.Add(ref masks, e.BA);
+                vj += n * (vn * kb) * Unsafe.Add(ref masks, e.BB);
             }
             else
             {
-                vel[bi] = vi - n * (vn * ka);
-                vel[bj] = vj + n * (vn * kb);
+                vi -= n * (vn * ka);
+                vj += n * (vn * kb);
             }
         }
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Reelkeep.Engine;
 
@@ -116,35 +118,32 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>One position pass over body pairs <paramref name="from"/> to <paramref name="to"/> of the solving order:
-    /// shared by mass, or (shock) the body nearer the wall holding still.</summary>
+    /// shared by mass, or (shock) the body nearer the wall holding still. The tables are read without bounds checks,
+    /// as the passes run several times a step over every body pair: the places come from the bucket starts and the
+    /// body slots from the pair search, both within their tables.</summary>
     private void BodyPass(bool shock, int from, int to)
     {
-        var deltas = bodies.Delta;
-        var masks = bodies.PosMask;
+        ref var deltas = ref MemoryMarshal.GetArrayDataReference(bodies.Delta);
+        ref var masks = ref MemoryMarshal.GetArrayDataReference(bodies.PosMask);
+        ref var packed = ref MemoryMarshal.GetArrayDataReference(pairs.Packed);
         bool pinned = anyPinned;
         for (int k = from; k < to; k++)
         {
-            ref readonly var e = ref pairs.Packed[k];
-
+            ref readonly var e = ref Unsafe.Add(ref packed, k);
             if (!e.Upright)
             {
                 Resolve(e.Pair, shock ? e.Shock : 0);
                 continue;
             }
 
-            // Two upright bodies, as in ResolveUpright, without the measuring: nothing reads the depth here.
-            int bi = e.BA, bj = e.BB;
-            var di = deltas[bi];
-            var dj = deltas[bj];
+            ref var di = ref Unsafe.Add(ref deltas, e.BA);
+            ref var dj = ref Unsafe.Add(ref deltas, e.BB);
             var dd = di - dj;
             float below = e.DHi + dd.Y, above = e.DLo + dd.Y;
             float dy = below < 0f ? below : above > 0f ? above : 0f;
             float ex = e.DX + dd.X, ez = e.DZ + dd.Z;
             float d2 = ex * ex + dy * dy + ez * ez;
             float rs = e.Rs;
-
-            // The push along the normal, over the distance: one square root and one division, and no branch on
-            // whether the pair overlaps (about half do, at random): a pair apart gets a push of zero.
             Vector3 push;
             if (d2 > 1e-12f)
             {
@@ -160,13 +159,13 @@ public sealed partial class PhysicsWorld
             float kb = 1f - ka;
             if (pinned)
             {
-                deltas[bi] = di + push * ka * masks[bi];
-                deltas[bj] = dj - push * kb * masks[bj];
+                di += push * ka * Unsafe.Add(ref masks, e.BA);
+                dj -= push * kb * Unsafe.Add(ref masks, e.BB);
             }
             else
             {
-                deltas[bi] = di + push * ka;
-                deltas[bj] = dj - push * kb;
+                di += push * ka;
+                dj -= push * kb;
             }
         }
     }

@@ -73,6 +73,32 @@ internal static class TemplateCloner
         }
     }
 
+    /// <summary>
+    /// Compiles the field copies that copying <paramref name="original"/> and reusing a pooled copy of it need, for
+    /// every component type in its hierarchy, and copies nothing: compiling them is the dearest part of the first
+    /// copy of a type (a few milliseconds each), better done before play than in its first frames. Only reads the
+    /// template, so it may run on another thread while the template stays unchanged.
+    /// </summary>
+    public static void Prepare(SceneObject original)
+    {
+        foreach (var c in original.ComponentList)
+        {
+            if (c is Transform || c.Destroyed)
+            {
+                continue;
+            }
+
+            var type = c.GetType();
+            Copiers.GetOrAdd(type, BuildCopier);
+            ReuseCopiers.GetOrAdd(type, BuildReuseCopier);
+        }
+
+        foreach (var child in original.Transform.Children)
+        {
+            Prepare(child.SceneObject);
+        }
+    }
+
     // Place the root: explicit pose, or the original's own.
     private static void Place(SceneObject root, SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays, Runtime rt)
     {

@@ -20,6 +20,12 @@ public sealed class TemplatePools
 
     internal TemplatePools(Runtime runtime) => this.runtime = runtime;
 
+    /// <summary>
+    /// Compiles ahead what the first spawn of <paramref name="template"/> would compile (its components' field
+    /// copies), without making a copy, running a hook or drawing a random number.
+    /// </summary>
+    public static void Prepare(SceneObject template) => TemplateCloner.Prepare(template);
+
     /// <summary>Copies of <paramref name="template"/> parked and ready for reuse.</summary>
     public int ParkedCount(SceneObject template) => parked.TryGetValue(template, out var s) ? s.Count : 0;
 

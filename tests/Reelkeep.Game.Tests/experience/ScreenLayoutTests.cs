@@ -61,6 +61,10 @@ public class ScreenLayoutTests
         }
 
         Check("menu", [gui.TapToStart, gui.SettingsButton, gui.MenuQuitButton]);
+        var rects = new List<RectTransform>();
+        gui.Panels[PanelNameID.Menu].SceneObject.GetComponentsInChildren(rects);
+        var title = rects.Single(r => r.SceneObject.Name == "TitleBand").WorldRect;
+        Assert.True(title.X <= 0.5f && title.X + title.Width >= width - 0.5f, $"the title band {title} does not span the {width} px window");
 
         g.Click(gui.SettingsButton);
         Assert.True(run.RunUntil(() => RealGame.Reachable(gui.SettingsCloseButton), 3f));
