@@ -55,7 +55,6 @@ public class StaticStateTests
         ["Reelkeep.Authoring.Autoplay.AutoplayBot.GreedyOrder"] = "a table of constants",
         ["Reelkeep.Authoring.ContentRanges.Bounds"] = "a table of constants",
         ["Reelkeep.Authoring.ContentRanges.MaxParameter"] = "a table of constants",
-        ["Reelkeep.Authoring.GuiBuilder.MainKeys"] = "a table of constants",
         ["Reelkeep.Authoring.GuiSettings.UiScales"] = "a table of constants",
         ["Reelkeep.Authoring.ProjectileModel.Fletching"] = "a table of constants",
         ["Reelkeep.Authoring.SpawnRing.Anchors"] = "a table of constants",

@@ -36,13 +36,13 @@ public static partial class GuiBuilder
         Label(menuView, "KeyHint", "or press Space", 48, Bottom, new Vector2(720, 70), new Vector2(0, 275));
         tap.OnClick.AddPersistent(menuController, nameof(GUIMenuController.UI_OnTapToStart));
         tap.OnClick.AddPersistent(menuPanel, nameof(GUIPanel.ButtonOnClick));
-        tap.SceneObject.AddComponent<KeyShortcut>().Keys.AddRange(MainKeys);
         var settingsButton = IconButton(menuView, "SettingsButton", "Settings", TopRight, new Vector2(130, 130), new Vector2(-100, -110));
         settingsButton.OnClick.AddPersistent(shell.Manager, nameof(GUIManager.OpenSettingsPanel));
         settingsButton.OnClick.AddPersistent(menuPanel, nameof(GUIPanel.ButtonOnClick));
         var quit = TextButton(menuView, "Quit", "Quit", 60, Bottom, new Vector2(360, 130), new Vector2(0, 170));
         quit.OnClick.AddPersistent(shell.Manager, nameof(GUIManager.QuitGame));
         quit.OnClick.AddPersistent(menuPanel, nameof(GUIPanel.ButtonOnClick));
+        KeyFocus(menuView, tap, settingsButton, tap, quit);
         return new MenuParts(tap, settingsButton, quit);
     }
 }

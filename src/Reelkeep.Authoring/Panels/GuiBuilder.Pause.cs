@@ -23,7 +23,7 @@ public static partial class GuiBuilder
         var resume = TextButton(pauseView, "Resume", "Resume", 72, Centre, new Vector2(520, 150), new Vector2(0, 150));
         resume.OnClick.AddPersistent(pause, nameof(GUIPauseController.UI_OnResume));
         resume.OnClick.AddPersistent(pausePanel, nameof(GUIPanel.ButtonOnClick));
-        resume.SceneObject.AddComponent<KeyShortcut>().Keys.AddRange(new[] { KeyCode.Space, KeyCode.Enter, KeyCode.P });
+        resume.SceneObject.AddComponent<KeyShortcut>().Keys.Add(KeyCode.P);
         var toMenu = TextButton(pauseView, "Menu", "Menu", 72, Centre, new Vector2(520, 150), new Vector2(0, -30));
         toMenu.OnClick.AddPersistent(pause, nameof(GUIPauseController.UI_OnMenu));
         toMenu.OnClick.AddPersistent(pausePanel, nameof(GUIPanel.ButtonOnClick));
@@ -34,6 +34,7 @@ public static partial class GuiBuilder
         pausePanel.PreHideEvent.AddPersistent(pause, nameof(GUIPauseController.UI_OnPreHideEvent));
         hud.PauseButton.OnClick.AddPersistent(pause, nameof(GUIPauseController.UI_OnPause));
         hud.PauseButton.OnClick.AddPersistent(hud.Panel, nameof(GUIPanel.ButtonOnClick));
+        KeyFocus(pauseView, resume, resume, toMenu, quit);
         return new PauseParts(resume, toMenu, quit);
     }
 }

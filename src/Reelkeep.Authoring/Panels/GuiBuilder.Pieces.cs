@@ -106,6 +106,33 @@ public static partial class GuiBuilder
         return button;
     }
 
+    /// <summary>
+    /// Lets the keyboard reach every one of <paramref name="buttons"/> (in the order given) with Tab and the
+    /// arrows, Space and Enter pressing the one with the focus; it starts on <paramref name="main"/>, so those
+    /// two keys press the main button until the focus is moved. Each button gets a white ring outside its gold
+    /// frame, shown while it has the focus.
+    /// </summary>
+    private static GUIKeyFocus KeyFocus(SceneObject view, Button main, params Button[] buttons)
+    {
+        var focus = view.AddComponent<GUIKeyFocus>();
+        foreach (var b in buttons)
+        {
+            var rt = Rect(b.SceneObject, "Focus");
+            rt.SetStretch(-16, -16, -16, -16);
+            var ring = rt.SceneObject.AddComponent<Image>();
+            ring.Color = Color.White;
+            ring.BorderWidth = 6;
+            ring.CornerRadius = (b.SceneObject.GetComponent<RectTransform>()!.SizeDelta.Y * 0.3f) + 16f;
+            ring.RaycastTarget = false;
+            rt.SceneObject.SetActive(false);
+            focus.Buttons.Add(b);
+            focus.Rings.Add(rt.SceneObject);
+        }
+
+        focus.MainIndex = Array.IndexOf(buttons, main);
+        return focus;
+    }
+
     /// <summary>The gold frame that marks something pressable.</summary>
     private static Image Frame(SceneObject parent, float radius)
     {

@@ -51,8 +51,8 @@ public static partial class GuiBuilder
         var cont = TextButton(winView, "Continue", "Continue", 72, Centre, new Vector2(560, 170), new Vector2(0, -230));
         cont.OnClick.AddPersistent(win, nameof(GUIWinController.UI_OnGreatClick));
         cont.OnClick.AddPersistent(winPanel, nameof(GUIPanel.ButtonOnClick));
-        cont.SceneObject.AddComponent<KeyShortcut>().Keys.AddRange(MainKeys);
         var (menu, quit) = MenuAndQuit(shell, winView, winPanel, -440);
+        KeyFocus(winView, cont, cont, menu, quit);
         winPanel.PreShowEvent.AddPersistent(win, nameof(GUIWinController.UI_OnPreShowEvent));
         SummaryCard(summary, winPanel);
         return new ResultParts(cont, menu, quit, winLevel, summary);
@@ -72,8 +72,8 @@ public static partial class GuiBuilder
         var restart = TextButton(loseView, "Restart", "Restart", 72, Centre, new Vector2(560, 170), new Vector2(0, -230));
         restart.OnClick.AddPersistent(lose, nameof(GUILoseController.UI_OnRestartClick));
         restart.OnClick.AddPersistent(losePanel, nameof(GUIPanel.ButtonOnClick));
-        restart.SceneObject.AddComponent<KeyShortcut>().Keys.AddRange(MainKeys);
         var (menu, quit) = MenuAndQuit(shell, loseView, losePanel, -440);
+        KeyFocus(loseView, restart, restart, menu, quit);
         losePanel.PreShowEvent.AddPersistent(lose, nameof(GUILoseController.UI_OnPreShowEvent));
         SummaryCard(summary, losePanel);
         return new ResultParts(restart, menu, quit, loseLevel, summary);

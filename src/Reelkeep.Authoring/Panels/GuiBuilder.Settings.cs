@@ -32,27 +32,30 @@ public static partial class GuiBuilder
         var scale = TextButton(settingsView, "UiScale", "UI scale: 100%", 50, Centre, new Vector2(860, 110), new Vector2(0, 130));
         scale.OnClick.AddPersistent(settings, nameof(GUISettingsController.UI_OnCycleUiScale));
         settings.UiScaleText = scale.GetComponentInChildren<Text>(includeInactive: true);
-        settings.Master = SoundRow(settingsView, settings, "Master", 0, null,
+        var walk = new List<Button> { damage, full, scale };
+        settings.Master = SoundRow(settingsView, settings, walk, "Master", 0, null,
             nameof(GUISettingsController.UI_OnMasterDown), nameof(GUISettingsController.UI_OnMasterUp), nameof(GUISettingsController.UI_OnMasterBar));
-        settings.Music = SoundRow(settingsView, settings, "Music", -130, nameof(GUISettingsController.UI_OnToggleMusic),
+        settings.Music = SoundRow(settingsView, settings, walk, "Music", -130, nameof(GUISettingsController.UI_OnToggleMusic),
             nameof(GUISettingsController.UI_OnMusicDown), nameof(GUISettingsController.UI_OnMusicUp), nameof(GUISettingsController.UI_OnMusicBar));
-        settings.Effects = SoundRow(settingsView, settings, "Effects", -260, nameof(GUISettingsController.UI_OnToggleEffects),
+        settings.Effects = SoundRow(settingsView, settings, walk, "Effects", -260, nameof(GUISettingsController.UI_OnToggleEffects),
             nameof(GUISettingsController.UI_OnEffectsDown), nameof(GUISettingsController.UI_OnEffectsUp), nameof(GUISettingsController.UI_OnEffectsBar));
         var close = TextButton(settingsView, "Close", "Close", 64, Centre, new Vector2(440, 130), new Vector2(0, -430));
         var keys = Label(settingsView, "Keys", KeysLine, 36, Centre, new Vector2(860, 60), new Vector2(0, -545));
         keys.Color = new Color(0.75f, 0.78f, 0.84f, 1f);
         close.OnClick.AddPersistent(shell.Manager, nameof(GUIManager.CloseSettingsPanel));
         close.OnClick.AddPersistent(settingsPanel, nameof(GUIPanel.ButtonOnClick));
-        close.SceneObject.AddComponent<KeyShortcut>().Keys.AddRange(MainKeys);
+        walk.Add(close);
+        KeyFocus(settingsView, close, walk.ToArray());
         settingsPanel.PreShowEvent.AddPersistent(settings, nameof(GUISettingsController.UI_OnPreShowEvent));
         return new SettingsParts(settings, close);
     }
 
     /// <summary>
     /// A sound category's row: its mute toggle (for the master volume a plain label), then the volume slider, a
-    /// bar that takes a press at the point pressed, between a step down and a step up.
+    /// bar that takes a press at the point pressed, between a step down and a step up. The keyboard's focus walks
+    /// the toggle, the step down and the step up (<paramref name="walk"/>); the bar needs a pointer.
     /// </summary>
-    private static GUISettingsController.VolumeRow SoundRow(SceneObject view, GUISettingsController settings, string name, float y, string? toggle, string down, string up, string bar)
+    private static GUISettingsController.VolumeRow SoundRow(SceneObject view, GUISettingsController settings, List<Button> walk, string name, float y, string? toggle, string down, string up, string bar)
     {
         Text label;
         if (toggle != null)
@@ -60,6 +63,7 @@ public static partial class GuiBuilder
             var mute = TextButton(view, name, name + ": on", 46, Centre, new Vector2(330, 110), new Vector2(-265, y));
             mute.OnClick.AddPersistent(settings, toggle);
             label = mute.GetComponentInChildren<Text>(includeInactive: true)!;
+            walk.Add(mute);
         }
         else
         {
@@ -70,6 +74,8 @@ public static partial class GuiBuilder
         minus.OnClick.AddPersistent(settings, down);
         var plus = TextButton(view, name + "Up", "+", 72, Centre, new Vector2(100, 100), new Vector2(375, y));
         plus.OnClick.AddPersistent(settings, up);
+        walk.Add(minus);
+        walk.Add(plus);
 
         var track = Rect(view, name + "Volume");
         track.SetPoint(Centre, new Vector2(260, 84), new Vector2(175, y));

@@ -29,7 +29,6 @@ public static partial class GuiBuilder
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    private static readonly KeyCode[] MainKeys = { KeyCode.Space, KeyCode.Enter };
 
     /// <summary>The sprite at "Icons/<paramref name="name"/>", or a bare reference when the file is missing (headless).</summary>
     public static Sprite Icon(string name) => Resources.LoadSprite("Icons/" + name) ?? new Sprite("Icons/" + name);

@@ -30,5 +30,12 @@ internal static class KeyMap
         (KeyboardKey.KpSubtract, KeyCode.Minus),
         (KeyboardKey.Equal, KeyCode.Plus),
         (KeyboardKey.KpAdd, KeyCode.Plus),
+        (KeyboardKey.Tab, KeyCode.Tab),
+        (KeyboardKey.LeftShift, KeyCode.Shift),
+        (KeyboardKey.RightShift, KeyCode.Shift),
+        (KeyboardKey.Up, KeyCode.Up),
+        (KeyboardKey.Down, KeyCode.Down),
+        (KeyboardKey.Left, KeyCode.Left),
+        (KeyboardKey.Right, KeyCode.Right),
     ];
 }

@@ -17,4 +17,10 @@ public enum KeyCode
     F,
     Minus,
     Plus,
+    Tab,
+    Shift,
+    Up,
+    Down,
+    Left,
+    Right,
 }
