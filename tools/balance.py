@@ -19,9 +19,9 @@ POLICIES = ["none", "random", "greedy"]
 ROW = re.compile(r"^\s*(\d+)\s+(\d+)\s+(AllLevels_\d)\s+(\d+)\s+(won|lost)\s+([\d.]+)\s+(\d+)\s+(\d+)\s+(\d+)\s+(\S+)")
 
 
-def play(policy, seed, levels):
+def play(policy, seed, levels, content):
     cmd = ["dotnet", DLL, "--headless", "--autoplay", policy, "--levels", str(levels), "--seed", str(seed),
-           "--content-dir", os.path.join(ROOT, "content")]
+           "--content-dir", content]
     out = subprocess.run(cmd, capture_output=True, text=True, cwd=ROOT)
     rows = []
     per_world = ""
@@ -51,6 +51,7 @@ def main():
     ap.add_argument("--rows", action="store_true", help="print every run's level rows as well")
     ap.add_argument("--brief", action="store_true", help="only the goals, on one line")
     ap.add_argument("--lists", action="store_true", help="per policy and level list: losses and hit points left")
+    ap.add_argument("--content-dir", default=os.path.join(ROOT, "content"), help="play another content folder (a trial)")
     a = ap.parse_args()
     lo, _, hi = a.seeds.partition("-")
     seeds = list(range(int(lo), int(hi or lo) + 1))
@@ -62,7 +63,7 @@ def main():
 
     jobs = [(p, s) for p in policies for s in seeds]
     with concurrent.futures.ThreadPoolExecutor(max_workers=os.cpu_count() or 4) as pool:
-        runs = list(pool.map(lambda j: play(j[0], j[1], a.levels), jobs))
+        runs = list(pool.map(lambda j: play(j[0], j[1], a.levels, os.path.abspath(a.content_dir)), jobs))
 
     if not a.brief:
         print(f"{'policy':7} {'seed':>4} {'wins':>6} {'first6':>6} {'hp@end':>6} {'hp@wend':>7} {'loss@s':>6}  per world (won/played)")

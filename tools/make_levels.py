@@ -1,34 +1,46 @@
 #!/usr/bin/env python3
 """Writes the level files (content/Levels/*.json) and the level lists from the wave tables below.
 
-Run from the repository root: python3 tools/make_levels.py [knobs...] (the knobs, in the order of the
-settings below, override the shipped values when trying a balance; tools/balance.py plays the result).
+Run from the repository root: python3 tools/make_levels.py [--knob value ...]. Without arguments it writes
+exactly the shipped files; the knobs override the shipped values when trying a balance, and --out writes a
+trial copy of the content folder instead (tools/balance.py --content-dir plays it).
 The three lists are the three levels of a world: Opening (first), Middle, Finale (last, hardest). A world
 starts from no upgrade at all, so the opening is held by a castle nobody has picked for; the middle wears the
 castle down with a closing push, and the finale, met with whatever hit points are left, is where a careless
 choice of skills loses: it is usually lost once by a castle built at random, and then won with the upgrades
-gathered on the way and a castle back at full strength.
+gathered on the way and a castle back at full strength. Every finale ends in a swarm that even a strong castle
+cannot keep off its walls: it costs such a castle a good part of its hit points in the level's last seconds,
+too late for a heal to load.
 """
+import argparse
 import json
 import math
-import sys
+import os
 
 H, M, Q = 0, 1, 2
 HAOTIC, TRIANGLE, SQUARE = 0, 1, 2
+
+ap = argparse.ArgumentParser(description="Writes the level files and the level lists.")
+ap.add_argument("--out", default="content", help="content folder to write into (default: content)")
 # How much bigger each list's waves are than the tables below; the tuning knob of the world's arc.
-SCALE = {"Opening": float(sys.argv[1]) if len(sys.argv) > 1 else 1.0,
-         "Middle": float(sys.argv[2]) if len(sys.argv) > 2 else 1.8,
-         "Finale": float(sys.argv[3]) if len(sys.argv) > 3 else 6.0}
-
-
-# How the extra of SCALE is spread over a level's waves, from its first wave to its last (about 1 on average).
-RAMP_FIRST = float(sys.argv[4]) if len(sys.argv) > 4 else 0.4
-RAMP_LAST = float(sys.argv[5]) if len(sys.argv) > 5 else 1.6
-# Seconds added to every wave's start delay.
-START_OFFSET = float(sys.argv[6]) if len(sys.argv) > 6 else 9.0
+ap.add_argument("--opening", type=float, default=1.0, help="scale of the openings' waves")
+ap.add_argument("--middle", type=float, default=1.8, help="scale of the middles' waves")
+ap.add_argument("--finale", type=float, default=6.0, help="scale of the finales' waves")
+# How the extra of the scale is spread over a level's waves, from its first wave to its last (about 1 on average).
+ap.add_argument("--ramp-first", type=float, default=0.4)
+ap.add_argument("--ramp-last", type=float, default=1.6)
+ap.add_argument("--start-offset", type=float, default=9.0, help="seconds added to every wave's start delay")
 # Size of the closing pushes (PUSHES below) of the finales and of the middles against their tables.
-PUSH = {"Finale": float(sys.argv[7]) if len(sys.argv) > 7 else 1.5,
-        "Middle": float(sys.argv[8]) if len(sys.argv) > 8 else 2.5}
+ap.add_argument("--finale-push", type=float, default=1.5)
+ap.add_argument("--middle-push", type=float, default=2.5)
+ap.add_argument("--swarm", type=int, default=180, help="Quick enemies in the swarm that ends every finale")
+ap.add_argument("--swarm-at", type=float, default=65.0, help="second the swarm starts (before the start offset)")
+KNOBS = ap.parse_args()
+SCALE = {"Opening": KNOBS.opening, "Middle": KNOBS.middle, "Finale": KNOBS.finale}
+RAMP_FIRST = KNOBS.ramp_first
+RAMP_LAST = KNOBS.ramp_last
+START_OFFSET = KNOBS.start_offset
+PUSH = {"Finale": KNOBS.finale_push, "Middle": KNOBS.middle_push}
 
 
 def wave(cls, count, start, pattern=HAOTIC, delay=1.0, offset=1.4):
@@ -67,6 +79,13 @@ PUSHES = {
 }
 
 
+def swarm(count, start):
+    """The last seconds of a finale: Quick enemies at scattered points all round the spawn ring, 0.02 s apart, so
+    they reach the walls from every side at nearly the same moment. Each tower shoots one enemy a volley, so even
+    a castle at full strength cannot clear them before they strike, and the level ends soon after."""
+    return wave(Q, count, start, HAOTIC, 0.02, 1.0)
+
+
 def write(path, obj):
     with open(path, "w") as f:
         json.dump(obj, f, indent=2)
@@ -95,6 +114,8 @@ if __name__ == "__main__":
             w["WaveCount"] = max(1, int(math.floor(w["WaveCount"] * PUSH[name.split("_")[0]] + 0.5)))
             w["StartDelay"] = w["StartDelay"] + START_OFFSET
             scaled.append(w)
-        write(f"content/Levels/{name}.json", {"$type": "LevelSO", "AllWaves": scaled})
+        if name.startswith("Finale") and KNOBS.swarm > 0:
+            scaled.append(swarm(KNOBS.swarm, KNOBS.swarm_at + START_OFFSET))
+        write(os.path.join(KNOBS.out, "Levels", f"{name}.json"), {"$type": "LevelSO", "AllWaves": scaled})
     lists = {f"AllLevels_{i + 1}": [f"Levels/{p}_{n}" for n in range(1, 5)] for i, p in enumerate(["Opening", "Middle", "Finale"])}
-    write("content/_Configuration/LevelsConfiguration.json", {"$type": "LevelsConfiguration", **lists})
+    write(os.path.join(KNOBS.out, "_Configuration", "LevelsConfiguration.json"), {"$type": "LevelsConfiguration", **lists})

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Reelkeep.Engine;
 
@@ -18,48 +20,7 @@ public sealed partial class PhysicsWorld
     /// rather than pressing into it.</summary>
     private void RankBodies(float invDt)
     {
-        // The pair search has seeded the walls (queue[0 .. seeded]) and counted each body's pairs in adjStart.
-        int head = 0, tail = bodies.Seeded;
-
-        // Adjacency of touching bodies, compressed: adjStart[b] .. adjStart[b + 1].
-        int sum = 0;
-        for (int b = 0; b < bodies.Slots.High; b++)
-        {
-            int c = bodies.AdjStart[b];
-            bodies.AdjStart[b] = sum;
-            sum += c;
-        }
-
-        bodies.AdjStart[bodies.Slots.High] = sum;
-        for (int t = 0; t < pairs.BodyPairs; t++)
-        {
-            int ba = pairs.RankA[t], bj = pairs.RankB[t];
-            pairs.AdjList[bodies.AdjStart[ba]++] = bj;
-            pairs.AdjList[bodies.AdjStart[bj]++] = ba;
-        }
-
-        for (int b = bodies.Slots.High; b > 0; b--)
-        {
-            bodies.AdjStart[b] = bodies.AdjStart[b - 1];
-        }
-
-        bodies.AdjStart[0] = 0;
-        int maxLevel = 0;
-        while (head < tail)
-        {
-            int b = bodies.Queue[head++];
-            int next = bodies.Level[b] + 1;
-            for (int e = bodies.AdjStart[b]; e < bodies.AdjStart[b + 1]; e++)
-            {
-                int o = pairs.AdjList[e];
-                if (bodies.Level[o] == Unreached)
-                {
-                    bodies.Level[o] = next;
-                    maxLevel = Math.Max(maxLevel, next);
-                    bodies.Queue[tail++] = o;
-                }
-            }
-        }
+        int maxLevel = LinkAndRank();
 
         // Body pairs in order of their farther body's rank, and within a rank the pairs of two bodies of that rank
         // before those with a body nearer the wall (counting sort; unranked ones last). A body's pairs with its
@@ -103,6 +64,66 @@ public sealed partial class PhysicsWorld
         {
             Pack(k, pairs.PackFrom[k], invDt);
         }
+    }
+
+    /// <summary>Builds the bodies' adjacency from the body pairs and ranks them outward from the seeded walls
+    /// (breadth first); returns the highest rank. The tables are held in locals and read without bounds checks:
+    /// every index is a body slot or a place the counts above made room for.</summary>
+    private int LinkAndRank()
+    {
+        // The pair search has seeded the walls (queue[0 .. seeded]) and counted each body's pairs in adjStart.
+        int head = 0, tail = bodies.Seeded;
+        int high = bodies.Slots.High;
+        ref int adj = ref MemoryMarshal.GetArrayDataReference(bodies.AdjStart);
+        ref int list = ref MemoryMarshal.GetArrayDataReference(pairs.AdjList);
+        ref int level = ref MemoryMarshal.GetArrayDataReference(bodies.Level);
+        ref int queue = ref MemoryMarshal.GetArrayDataReference(bodies.Queue);
+        ref int rankA = ref MemoryMarshal.GetArrayDataReference(pairs.RankA);
+        ref int rankB = ref MemoryMarshal.GetArrayDataReference(pairs.RankB);
+
+        // Adjacency of touching bodies, compressed: adjStart[b] .. adjStart[b + 1].
+        int sum = 0;
+        for (int b = 0; b < high; b++)
+        {
+            int c = Unsafe.Add(ref adj, b);
+            Unsafe.Add(ref adj, b) = sum;
+            sum += c;
+        }
+
+        Unsafe.Add(ref adj, high) = sum;
+        int count = pairs.BodyPairs;
+        for (int t = 0; t < count; t++)
+        {
+            int ba = Unsafe.Add(ref rankA, t), bj = Unsafe.Add(ref rankB, t);
+            Unsafe.Add(ref list, Unsafe.Add(ref adj, ba)++) = bj;
+            Unsafe.Add(ref list, Unsafe.Add(ref adj, bj)++) = ba;
+        }
+
+        for (int b = high; b > 0; b--)
+        {
+            Unsafe.Add(ref adj, b) = Unsafe.Add(ref adj, b - 1);
+        }
+
+        adj = 0;
+        int maxLevel = 0;
+        while (head < tail)
+        {
+            int b = Unsafe.Add(ref queue, head++);
+            int next = Unsafe.Add(ref level, b) + 1;
+            int end = Unsafe.Add(ref adj, b + 1);
+            for (int e = Unsafe.Add(ref adj, b); e < end; e++)
+            {
+                int o = Unsafe.Add(ref list, e);
+                if (Unsafe.Add(ref level, o) == Unreached)
+                {
+                    Unsafe.Add(ref level, o) = next;
+                    maxLevel = Math.Max(maxLevel, next);
+                    Unsafe.Add(ref queue, tail++) = o;
+                }
+            }
+        }
+
+        return maxLevel;
     }
 
     // Runs the found pairs are dealt from (see RankBodies): enough to keep neighbouring pushes independent.

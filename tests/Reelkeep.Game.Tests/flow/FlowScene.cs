@@ -31,9 +31,23 @@ internal sealed class FlowScene : IDisposable
         Settle();
     }
 
-    /// <summary>A save strong enough to win a level in well under a minute of game time.</summary>
+    /// <summary>
+    /// A save strong enough to win any level without a pick, the swarm at a finale's end included: every
+    /// upgrade at its limit and a damage far beyond what the levels need.
+    /// </summary>
     public static PlayerProgress Strong(int level = 0) =>
-        new() { Level = level, currentEnviro = level / 3, DamageUpgades = 30, FirerateUpgades = 10, TowersUpgrades = 5, RangeUpgades = 4 };
+        new()
+        {
+            Level = level,
+            currentEnviro = level / 3,
+            DamageUpgades = 30,
+            FirerateUpgades = 10,
+            TowersUpgrades = 5,
+            RangeUpgades = 10,
+            MultishotUpgades = 1,
+            FrontArrowsUpgrades = 1,
+            MaxHealthUpgrades = 8,
+        };
 
     public GuiScreens Gui => Scene.Gui;
 

@@ -15,8 +15,10 @@ public class WorldChangeEndToEndTests
         var scene = GameScene.Build();
         var game = GameManager.instance;
         var p = game.Progress;
-        // A strong start so the three levels are won quickly; all of it must be gone in the next world.
-        (p.DamageUpgades, p.FirerateUpgades, p.TowersUpgrades, p.RangeUpgades, p.MaxHealthUpgrades) = (30, 10, 5, 4, 2);
+        // A start strong enough to win the three levels without a pick (the finale's closing swarm too); all of
+        // it must be gone in the next world.
+        (p.DamageUpgades, p.FirerateUpgades, p.TowersUpgrades, p.RangeUpgades, p.MaxHealthUpgrades) = (30, 10, 5, 10, 8);
+        (p.MultishotUpgades, p.FrontArrowsUpgrades) = (1, 1);
         run.Step(2);
         Assert.Equal(GameState.Menu, game.GameState);
         Assert.Equal(8, CastleAttack.instance.TowerCount);
@@ -40,6 +42,7 @@ public class WorldChangeEndToEndTests
         game.StartLevel();
         Assert.Contains("ChangeWorld", Log.CapturedMessages(LogLevel.Info));
         Assert.Equal((0, 0, 0, 0, 0), (p.DamageUpgades, p.FirerateUpgades, p.TowersUpgrades, p.RangeUpgades, p.MaxHealthUpgrades));
+        Assert.Equal((0, 0), (p.MultishotUpgades, p.FrontArrowsUpgrades));
         var hud = scene.Gui.Hud;
         var health = hud.CastleHealthCG!;
         var drawListBefore = hud.DrawList;
