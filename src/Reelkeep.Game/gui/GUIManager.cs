@@ -149,31 +149,86 @@ public class GUIManager : Behaviour
     /// topmost popup (settings, pause); during play it opens the pause popup; on a result screen it returns to
     /// the menu (the main button there plays on); on the menu, and while a level is starting or ending, it
     /// does nothing. It never reopens an older screen of the history and never quits.
+    /// Like a button, it acts only on a screen that takes input (its fade-in far enough along, no press being
+    /// answered): a burst of Escape presses would otherwise open and close the pause popup faster than its
+    /// fades run, and could leave the game stopped with no screen at all on show.
     /// </summary>
     public void OnBackKey()
     {
+        if (!EventSystem.InputEnabled)
+        {
+            return;
+        }
+
+        PanelNameID target;
         if (IsPanelOpen(PanelNameID.Settings))
         {
-            CloseSettingsPanel();
+            target = PanelNameID.Settings;
+        }
+        else if (IsPanelOpen(PanelNameID.Pause))
+        {
+            target = PanelNameID.Pause;
+        }
+        else
+        {
+            switch (gameState)
+            {
+                case GameState.Gameplay:
+                    target = PanelNameID.Gameplay;
+                    break;
+                case GameState.GameOverWin:
+                    target = PanelNameID.GameoverWin;
+                    break;
+                case GameState.GameOverLose:
+                    target = PanelNameID.GameoverLose;
+                    break;
+                default:
+                    return;
+            }
+        }
+
+        if (!TakesInput(target))
+        {
             return;
         }
 
-        if (IsPanelOpen(PanelNameID.Pause))
+        switch (target)
         {
-            ClosePausePanel();
-            return;
-        }
-
-        switch (gameState)
-        {
-            case GameState.Gameplay:
+            case PanelNameID.Settings:
+                CloseSettingsPanel();
+                break;
+            case PanelNameID.Pause:
+                ClosePausePanel();
+                break;
+            case PanelNameID.Gameplay:
                 OpenPausePanel();
                 break;
-            case GameState.GameOverWin:
-            case GameState.GameOverLose:
+            default:
                 GoToMenu();
                 break;
         }
+
+        ButtonOnClick();
+    }
+
+    /// <summary>Whether the panel with this identifier is open and its buttons can be pressed now.</summary>
+    private static bool TakesInput(PanelNameID id)
+    {
+        var panels = System?.allGuiPanels;
+        if (panels == null)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < panels.Count; i++)
+        {
+            if (panels[i].nameID == id && panels[i].TakesInput)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The menu buttons of the pause popup and the result screens: leaving a level in play abandons it.</summary>

@@ -146,6 +146,9 @@ public class GUIPanel : Behaviour
         Tweens.DelayedCall(3f, ChangeInteractableToOn);
     }
 
+    /// <summary>Open, shown and taking input: its buttons can be pressed (after the delay that follows a show).</summary>
+    public bool TakesInput => open && viewGO != null && viewCG != null && viewGO.ActiveInHierarchy && (viewCG.Interactable || !switchInteractable);
+
     public bool IsPanelActiveAndVIsible() => viewGO != null && viewCG != null && viewGO.ActiveSelf && viewCG.Alpha == 1f;
 
     public void ButtonOnClick() => GUIManager.instance?.ButtonOnClick();

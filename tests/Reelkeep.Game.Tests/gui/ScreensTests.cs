@@ -86,6 +86,8 @@ public class ScreensTests
         run.StepSeconds(1f);
         Press(run, KeyCode.P);
         Assert.True(run.RunUntil(() => Time.TimeScale == 0f, 2f));
+        // Like a click on Resume, the key waits until the popup takes input.
+        Assert.True(run.RunUntil(() => pause.TakesInput, 2f));
         Press(run, KeyCode.Escape);
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(run.RunUntil(() => gui.Panels[PanelNameID.Gameplay].isPanelVisible && !pause.isPanelVisible, 2f));
