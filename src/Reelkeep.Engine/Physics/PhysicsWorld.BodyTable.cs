@@ -19,6 +19,15 @@ public sealed partial class PhysicsWorld
         public Quaternion[] Rot;
         public bool[] RotChanged;
 
+        /// <summary>The transform's scale in the world as the step began: the body's own colliders are built with it,
+        /// so the shape stage need not visit the transform again.</summary>
+        public Vector3[] Scale;
+
+        /// <summary>The transform's version as the step began, then as write-back left it, and whether the transform
+        /// is a root (only then does no other body's move change that version).</summary>
+        public int[] Version;
+        public bool[] Root;
+
         /// <summary>Motion the step has given the body so far.</summary>
         public Vector3[] Delta;
 
@@ -79,6 +88,9 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref Pos, n);
             Array.Resize(ref Rot, n);
             Array.Resize(ref RotChanged, n);
+            Array.Resize(ref Scale, n);
+            Array.Resize(ref Version, n);
+            Array.Resize(ref Root, n);
             Array.Resize(ref Delta, n);
             Array.Resize(ref Move, n);
             Array.Resize(ref MoveLength, n);

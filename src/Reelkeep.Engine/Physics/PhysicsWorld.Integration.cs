@@ -36,6 +36,9 @@ public sealed partial class PhysicsWorld
             var tr = bodies.Transform[b]!;
             var pos = tr.Position;
             var rot = tr.Rotation;
+            bodies.Scale[b] = tr.LossyScale;
+            bodies.Version[b] = tr.Version;
+            bodies.Root[b] = tr.Parent == null;
             bodies.RotChanged[b] = false;
             bodies.Delta[b] = Vector3.Zero;
             var cons = rb.Constraints;
@@ -131,7 +134,12 @@ public sealed partial class PhysicsWorld
             if (s + PrefetchAhead < high)
             {
                 Prefetch(colliders.Collider[s + PrefetchAhead], 2);
-                Prefetch(colliders.Transform[s + PrefetchAhead], 3);
+
+                // A collider on its body's own object is built from the body's table entry, not its transform.
+                if (!colliders.OwnBody[s + PrefetchAhead] || colliders.Body[s + PrefetchAhead] < 0)
+                {
+                    Prefetch(colliders.Transform[s + PrefetchAhead], 3);
+                }
             }
 
             var c = colliders.Collider[s];
@@ -160,10 +168,12 @@ public sealed partial class PhysicsWorld
 
             Vector3 pos;
             Quaternion rot;
+            Vector3 scale;
             if (colliders.OwnBody[s])
             {
                 pos = bodies.Pos[b];
                 rot = bodies.Rot[b];
+                scale = bodies.Scale[b];
             }
             else
             {
@@ -174,9 +184,10 @@ public sealed partial class PhysicsWorld
                 var rr = inv * tr.Rotation;
                 pos = bodies.Pos[b] + Vector3.Transform(rp, bodies.Rot[b]);
                 rot = bodies.Rot[b] * rr;
+                scale = tr.LossyScale;
             }
 
-            BuildShape(c, pos, rot, tr.LossyScale, ref colliders.Shape[s]);
+            BuildShape(c, pos, rot, scale, ref colliders.Shape[s]);
             if (bodies.InvInertia[b] > 0f)
             {
                 bodies.InvInertia[b] = bodies.InvMass[b] / InertiaPerMass(colliders.Shape[s]);
@@ -321,6 +332,8 @@ public sealed partial class PhysicsWorld
             {
                 tr.Position = bodies.Pos[b];
             }
+
+            bodies.Version[b] = tr.Version;
         }
 
         // Shapes follow their bodies; remember the transform versions we caused so queries trust the shapes.
@@ -330,7 +343,11 @@ public sealed partial class PhysicsWorld
             int s = colliders.Live[li];
             if (li + PrefetchAhead < colliders.LiveCount)
             {
-                Prefetch(colliders.Transform[colliders.Live[li + PrefetchAhead]], 3);
+                int ahead = colliders.Live[li + PrefetchAhead];
+                if (!colliders.OwnBody[ahead] && colliders.Body[ahead] >= 0)
+                {
+                    Prefetch(colliders.Transform[ahead], 3);
+                }
             }
 
             int b = colliders.Body[s];
@@ -340,7 +357,10 @@ public sealed partial class PhysicsWorld
             }
 
             colliders.Shape[s].Translate(bodies.Delta[b]);
-            colliders.Version[s] = colliders.Transform[s]!.Version;
+
+            // A root body's own collider shares its transform, whose version write-back has just noted; any other
+            // may have been moved since by a parent body written after it.
+            colliders.Version[s] = colliders.OwnBody[s] && bodies.Root[b] ? bodies.Version[b] : colliders.Transform[s]!.Version;
             ref var sh = ref colliders.Shape[s];
             if (sh.Min.X < colliders.BoundMin[s].X || sh.Min.Y < colliders.BoundMin[s].Y || sh.Min.Z < colliders.BoundMin[s].Z ||
                 sh.Max.X > colliders.BoundMax[s].X || sh.Max.Y > colliders.BoundMax[s].Y || sh.Max.Z > colliders.BoundMax[s].Z)

@@ -202,4 +202,40 @@ public class QueryTests
         f.Steps(1);
         Assert.True(Vector3.Distance(moving.Transform.Position, still.Transform.Position) >= 0.6f - 1e-4f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_step_builds_a_body_at_the_scale_and_place_its_transform_has_then_and_queries_trust_it(bool child)
+    {
+        // The step keeps the pose, scale and version of a body's transform in its own table; a query after the
+        // step must see the body where and as large as it is, however the game changed it between steps.
+        using var f = new PhysicsFixture();
+        var holder = new SceneObject("Holder");
+        holder.Transform.Position = new Vector3(0, 1, 0);
+        var ball = f.Sphere(new Vector3(0, 2, 0), 0.5f);
+        var rb = ball.SceneObject.GetComponent<Rigidbody>()!;
+        rb.IsKinematic = true;
+        if (child)
+        {
+            ball.Transform.SetParent(holder.Transform);
+        }
+
+        f.Steps(1);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal(7.5f, hit.Distance, 3);
+
+        // Grown between steps, then moved by the step itself: the step's shape is the one the query reads.
+        (child ? holder.Transform : ball.Transform).LocalScale = new Vector3(2f);
+        rb.MovePosition(new Vector3(0, 3, 0));
+        f.Steps(1);
+        Assert.Equal(new Vector3(0, 3, 0), ball.Transform.Position);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out hit, 20f));
+        Assert.Equal(6f, hit.Distance, 3);
+
+        // Moved by the game after the step: the query notices without another step.
+        ball.Transform.Position = new Vector3(0, 1, 0);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out hit, 20f));
+        Assert.Equal(8f, hit.Distance, 3);
+    }
 }
