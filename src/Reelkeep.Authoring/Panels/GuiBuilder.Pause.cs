@@ -30,6 +30,9 @@ public static partial class GuiBuilder
         var quit = TextButton(pauseView, "Quit", "Quit", 72, Centre, new Vector2(520, 150), new Vector2(0, -210));
         quit.OnClick.AddPersistent(shell.Manager, nameof(GUIManager.QuitGame));
         quit.OnClick.AddPersistent(pausePanel, nameof(GUIPanel.ButtonOnClick));
+        // The settings open from the menu only; the sound keys work here too, so the popup names them.
+        var keys = Label(pauseView, "Keys", KeysLine, 36, Centre, new Vector2(740, 60), new Vector2(0, -345));
+        keys.Color = new Color(0.75f, 0.78f, 0.84f, 1f);
         pausePanel.PostShowEvent.AddPersistent(pause, nameof(GUIPauseController.UI_OnPostShowEvent));
         pausePanel.PreHideEvent.AddPersistent(pause, nameof(GUIPauseController.UI_OnPreHideEvent));
         hud.PauseButton.OnClick.AddPersistent(pause, nameof(GUIPauseController.UI_OnPause));
