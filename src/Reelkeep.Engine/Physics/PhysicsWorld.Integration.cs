@@ -305,9 +305,9 @@ public sealed partial class PhysicsWorld
         int high = bodies.Slots.High;
         for (int b = 0; b < high; b++)
         {
-            if (b + PrefetchAhead < high)
+            if (b + WriteBackAhead < high)
             {
-                Prefetch(bodies.Transform[b + PrefetchAhead], 3);
+                Prefetch(bodies.Transform[b + WriteBackAhead], 3);
             }
 
             var rb = bodies.Rigidbody[b];
@@ -341,9 +341,9 @@ public sealed partial class PhysicsWorld
         for (int li = 0; li < colliders.LiveCount; li++)
         {
             int s = colliders.Live[li];
-            if (li + PrefetchAhead < colliders.LiveCount)
+            if (li + WriteBackAhead < colliders.LiveCount)
             {
-                int ahead = colliders.Live[li + PrefetchAhead];
+                int ahead = colliders.Live[li + WriteBackAhead];
                 if (!colliders.OwnBody[ahead] && colliders.Body[ahead] >= 0)
                 {
                     Prefetch(colliders.Transform[ahead], 3);

@@ -8,6 +8,9 @@ public sealed partial class PhysicsWorld
     // Slots ahead of the one at hand whose objects the walks over the bodies and colliders ask the memory for.
     private const int PrefetchAhead = 8;
 
+    // Write-back does little with each object it asks for (one store to a transform), so it runs further ahead of it.
+    private const int WriteBackAhead = 16;
+
     /// <summary>
     /// Asks the memory for the first <paramref name="lines"/> cache lines of <paramref name="o"/> before it is read.
     /// The bodies, transforms and colliders of a crowd lie wherever the collector put them, a few hundred bytes to
