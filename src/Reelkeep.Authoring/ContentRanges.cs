@@ -143,7 +143,11 @@ public static class ContentRanges
                 double d => d,
                 _ => double.NaN,
             };
-            if (!(v >= bounds.Min && v <= bounds.Max))
+            // A float member is judged against the bounds as floats: 0.01 written in a file reads as the float
+            // nearest to it, a hair below the double 0.01, and the bound it names must still let it in.
+            double min = value is float ? (float)bounds.Min : bounds.Min;
+            double max = value is float ? (float)bounds.Max : bounds.Max;
+            if (!(v >= min && v <= max))
             {
                 string shown = value is int ? Convert.ToString(value, CultureInfo.InvariantCulture)! : v.ToString("0.####", CultureInfo.InvariantCulture);
                 return (prefix + field.Name, $"is {shown}, outside the allowed range {Number(bounds.Min)} to {Number(bounds.Max)}");
