@@ -43,7 +43,7 @@ public sealed class LevelScenario : IScenario
             var a = Reelkeep.Game.AssetsConfiguration.instance;
             var ps = Runtime.Current.Pools;
             Console.WriteLine($"  copies: arrows {ps.CopiesOf(a.BaseProjectile_Template.SceneObject)}/{ps.CopiesOf(a.DoubleProjectile_Template.SceneObject)}/{ps.CopiesOf(a.TripleProjectile_Template.SceneObject)}, enemies {ps.CopiesOf(a.EnemyHeavy_Template.SceneObject)}/{ps.CopiesOf(a.EnemyMedium_Template.SceneObject)}/{ps.CopiesOf(a.EnemyQuick_Template.SceneObject)}, coins {ps.CopiesOf(a.UICoinTemplate)}");
-            Console.WriteLine($"  pools: {Runtime.Current.Pools.CopiesMade} copies made, {Runtime.Current.Pools.Reuses} reuses, {Runtime.Current.Pools.Discarded} discarded; live objects {Runtime.Current.LiveObjectCount}");
+            Console.WriteLine($"  pools: {Runtime.Current.Pools.CopiesMade} copies made, {Runtime.Current.Pools.Reuses} reuses ({Runtime.Current.Pools.SparesMade} spares made at level starts, {Runtime.Current.Pools.SparesTaken} spawned), {Runtime.Current.Pools.Discarded} discarded; live objects {Runtime.Current.LiveObjectCount}");
             Print($"play {i + 1} (level {r.Level}, {(r.Won ? "won" : "lost")} after {BenchReport.F(r.GameSeconds, 1)} s, {r.SkillsPicked} picks)", f);
             figures.Add(f);
         }

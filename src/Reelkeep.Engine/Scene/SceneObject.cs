@@ -27,7 +27,7 @@ public sealed class SceneObject : EngineObject
     {
     }
 
-    internal SceneObject(string name, Runtime? runtime, bool addAsRoot)
+    internal SceneObject(string name, Runtime? runtime, bool addAsRoot, bool register = true)
     {
         this.name = name;
         Runtime = runtime;
@@ -35,7 +35,7 @@ public sealed class SceneObject : EngineObject
         Transform.Attach(this);
         ComponentList.Add(Transform);
         activeInHierarchy = runtime != null;
-        if (runtime != null)
+        if (runtime != null && register)
         {
             runtime.RegisterObject(this);
             if (addAsRoot)

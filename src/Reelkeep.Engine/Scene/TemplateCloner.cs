@@ -74,6 +74,42 @@ internal static class TemplateCloner
     }
 
     /// <summary>
+    /// Makes a spare copy of <paramref name="original"/> for its pool: its objects and components with their
+    /// fields copied, and nothing more. It is not in the scene: its objects and components are not registered
+    /// (no place in the update lists, no creation number), no hook runs and nothing draws a random number. Its
+    /// first spawn (<see cref="Reuse"/> with <c>firstUse</c>) registers it at that moment, in the order a fresh
+    /// copy would be registered, so a spare spawned later is the copy a fresh instantiation would have made.
+    /// </summary>
+    public static void MakeSpare(SceneObject original, PooledCopy pooled)
+    {
+        var rt = Runtime.Current;
+        var map = mapCache ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = pairCache ??= new List<(Component, Component)>();
+        map.Clear();
+        pairs.Clear();
+        try
+        {
+            var root = CopyStructure(original, rt, map, pairs, null, register: false);
+            root.SetActiveSelfRaw(original.ActiveSelf);
+            foreach (var (src, dst) in pairs)
+            {
+                CopyFields(src, dst, map);
+            }
+
+            Record(pooled, root, map, pairs);
+            foreach (var (_, o, _) in pooled.Objects)
+            {
+                o.Parked = true;
+            }
+        }
+        finally
+        {
+            map.Clear();
+            pairs.Clear();
+        }
+    }
+
+    /// <summary>
     /// Compiles the field copies that copying <paramref name="original"/> and reusing a pooled copy of it need, for
     /// every component type in its hierarchy, and copies nothing: compiling them is the dearest part of the first
     /// copy of a type (a few milliseconds each), better done before play than in its first frames. Only reads the
@@ -166,7 +202,7 @@ internal static class TemplateCloner
     /// (in place, into the lists and buffers the copy already has), engine state as on a new copy, then the
     /// creation hooks as at instantiation.
     /// </summary>
-    public static void Reuse(PooledCopy pooled, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays)
+    public static void Reuse(PooledCopy pooled, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays, bool firstUse = false)
     {
         var rt = Runtime.Current;
         var root = pooled.Root;
@@ -174,6 +210,12 @@ internal static class TemplateCloner
         for (int i = 0; i < objects.Length; i++)
         {
             var (src, dst, _) = objects[i];
+            if (firstUse)
+            {
+                // A spare joins the scene now, parents before children, as a fresh copy's objects would.
+                rt.RegisterObject(dst);
+            }
+
             dst.Parked = false;
             dst.Name = src.Name;
             dst.Tag = src.Tag;
@@ -201,6 +243,14 @@ internal static class TemplateCloner
 
         Place(root, pooled.Template, position, rotation, parent, worldPositionStays, rt);
         SetActiveFlags(root, parent == null || parent.SceneObject.ActiveInHierarchy);
+        if (firstUse)
+        {
+            for (int i = 0; i < pairs.Length; i++)
+            {
+                rt.RegisterComponent(pairs[i].Copy, false);
+            }
+        }
+
         rt.WakeClonedHierarchy(root);
     }
 
@@ -248,9 +298,9 @@ internal static class TemplateCloner
         }
     }
 
-    private static SceneObject CopyStructure(SceneObject src, Runtime rt, Dictionary<object, object> map, List<(Component, Component)> pairs, Transform? parent)
+    private static SceneObject CopyStructure(SceneObject src, Runtime rt, Dictionary<object, object> map, List<(Component, Component)> pairs, Transform? parent, bool register = true)
     {
-        var dst = new SceneObject(src.Name, rt, false)
+        var dst = new SceneObject(src.Name, rt, false, register)
         {
             Tag = src.Tag,
             Layer = src.Layer,
@@ -279,7 +329,7 @@ internal static class TemplateCloner
 
         foreach (var child in src.Transform.Children)
         {
-            CopyStructure(child.SceneObject, rt, map, pairs, dst.Transform);
+            CopyStructure(child.SceneObject, rt, map, pairs, dst.Transform, register);
         }
 
         return dst;

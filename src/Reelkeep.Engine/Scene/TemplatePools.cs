@@ -15,6 +15,7 @@ public sealed class TemplatePools
     private readonly Runtime runtime;
     private readonly Dictionary<SceneObject, Stack<PooledCopy>> parked = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, int> made = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, Stack<PooledCopy>> spares = new(ReferenceEqualityComparer.Instance);
 
     private const int ChildrenReserved = 48;
 
@@ -29,10 +30,60 @@ public sealed class TemplatePools
     /// <summary>Copies of <paramref name="template"/> parked and ready for reuse.</summary>
     public int ParkedCount(SceneObject template) => parked.TryGetValue(template, out var s) ? s.Count : 0;
 
-    /// <summary>Copies of <paramref name="template"/> made for its pool so far, parked or in use.</summary>
+    /// <summary>Spare copies of <paramref name="template"/> made ahead by <see cref="Reserve"/> and not yet spawned.</summary>
+    public int SpareCount(SceneObject template) => spares.TryGetValue(template, out var s) ? s.Count : 0;
+
+    /// <summary>
+    /// Makes spare copies of <paramref name="template"/> until <paramref name="count"/> spawns of it can be served
+    /// without making a copy (parked copies count). For a moment outside play, such as a level's start: a level
+    /// that would reach more copies alive than any before it then makes none mid-play. A spare is outside the
+    /// scene until spawned: no hook has run on it, it has no place in the update lists and it draws nothing from
+    /// the random generator, so making spares changes nothing about what happens in play. Spares are spawned
+    /// only when no parked copy is left, where a new copy would otherwise be made.
+    /// </summary>
+    public void Reserve(SceneObject template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.IsDestroyed)
+        {
+            throw new ArgumentException($"Cannot reserve copies of destroyed '{template.Name}'.", nameof(template));
+        }
+
+        int missing = count - ParkedCount(template) - SpareCount(template);
+        if (missing <= 0)
+        {
+            return;
+        }
+
+        if (!spares.TryGetValue(template, out var stack))
+        {
+            stack = new Stack<PooledCopy>(missing);
+            spares.Add(template, stack);
+        }
+
+        for (int i = 0; i < missing; i++)
+        {
+            var pooled = new PooledCopy(template);
+            TemplateCloner.MakeSpare(template, pooled);
+            pooled.Root.Transform.ReserveChildren(ChildrenReserved);
+            stack.Push(pooled);
+        }
+
+        CopiesMade += missing;
+        SparesMade += missing;
+        made[template] = made.GetValueOrDefault(template) + missing;
+    }
+
+    /// <summary>Copies of <paramref name="template"/> made for its pool so far, spare, parked or in use.</summary>
     public int CopiesOf(SceneObject template) => made.GetValueOrDefault(template);
 
-    /// <summary>Copies made for pools since the runtime started (not reuses).</summary>
+    /// <summary>Of <see cref="CopiesMade"/>, the spares made ahead by <see cref="Reserve"/>.</summary>
+    public int SparesMade { get; private set; }
+
+    /// <summary>Spares spawned for the first time.</summary>
+    public int SparesTaken { get; private set; }
+
+    /// <summary>Copies made for pools since the runtime started (not reuses), spares included.</summary>
     public int CopiesMade { get; private set; }
 
     /// <summary>Copies handed out again from a pool.</summary>
@@ -53,6 +104,14 @@ public sealed class TemplatePools
             var copy = stack.Pop();
             Reuses++;
             TemplateCloner.Reuse(copy, position, rotation, parent, worldPositionStays);
+            return copy.Root;
+        }
+
+        if (spares.TryGetValue(template, out var spare) && spare.Count > 0)
+        {
+            var copy = spare.Pop();
+            SparesTaken++;
+            TemplateCloner.Reuse(copy, position, rotation, parent, worldPositionStays, firstUse: true);
             return copy.Root;
         }
 

@@ -47,7 +47,34 @@ public class WaveManager : SingletonBehaviour<WaveManager>
         // Emptied, not made anew: the list keeps the room the busiest level so far needed.
         allAliveEnemies.Clear();
         allWaveRoutines = new List<Coroutine>();
+        ReserveEnemies();
         StartAllWaves();
+    }
+
+    // A copy ready for every enemy the level spawns, made now: a level with more enemies alive at once than any
+    // before it would otherwise make the extra copies in the middle of its fight.
+    private void ReserveEnemies()
+    {
+        var pools = Runtime.Current.Pools;
+        for (int i = 0; i < allWaves.Count; i++)
+        {
+            var template = AssetsConfiguration.instance.GetEnemyTemplate(allWaves[i].EnemyClass).SceneObject;
+            int total = 0;
+            bool seen = false;
+            for (int j = 0; j < allWaves.Count; j++)
+            {
+                if (ReferenceEquals(AssetsConfiguration.instance.GetEnemyTemplate(allWaves[j].EnemyClass).SceneObject, template))
+                {
+                    seen |= j < i;
+                    total += allWaves[j].WaveCount;
+                }
+            }
+
+            if (!seen)
+            {
+                pools.Reserve(template, total);
+            }
+        }
     }
 
     internal void StartAllWaves()

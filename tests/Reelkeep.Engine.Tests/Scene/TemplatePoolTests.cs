@@ -142,6 +142,66 @@ public sealed class TemplatePoolTests : IDisposable
         }
     }
 
+    /// <summary>Notes its label in <see cref="Order"/> on every update.</summary>
+    private sealed class Ticker : Behaviour
+    {
+        public static readonly List<string> Order = new();
+
+        public string Label = "";
+
+        protected internal override void Update() => Order.Add(Label);
+    }
+
+    [Fact]
+    public void A_spare_made_ahead_stays_out_of_the_scene_and_spawns_as_a_fresh_copy_would()
+    {
+        var outside = new SceneObject("World");
+        var template = Template(outside);
+        template.AddComponent<Ticker>().Label = "copy";
+        var pools = runner.Runtime.Pools;
+        int live = runner.Runtime.LiveObjectCount;
+        var found = new List<Dart>();
+
+        pools.Reserve(template, 2);
+        Assert.Equal((2, 2), (pools.SpareCount(template), pools.CopiesOf(template)));
+        Assert.Equal(live, runner.Runtime.LiveObjectCount);
+        runner.Runtime.GetAllComponents(found);
+        Assert.Empty(found);
+
+        // Made after the spares: a fresh copy spawned later updates after it, and so must a spare.
+        var before = new SceneObject("Before").AddComponent<Ticker>();
+        before.Label = "before";
+        runner.Step();
+
+        var at = new Vector3(3, 1, 2);
+        var spare = SceneObject.Spawn(template, at, Quaternion.Identity);
+        var fresh = SceneObject.Instantiate(template, at, Quaternion.Identity);
+        Assert.Empty(CopyComparer.Differences(fresh, spare));
+        Assert.Equal((1, 0, 2), (pools.SpareCount(template), spare.Incarnation, pools.CopiesMade));
+
+        spare.GetComponent<Ticker>()!.Label = "spare";
+        fresh.GetComponent<Ticker>()!.Label = "fresh";
+        Ticker.Order.Clear();
+        runner.Step();
+        Assert.Equal(new[] { "before", "spare", "fresh" }, Ticker.Order);
+        var dart = spare.GetComponent<Dart>()!;
+        Assert.Equal((1, 1, 1), (dart.Awakes, dart.Enables, dart.Starts));
+        Assert.Same(outside, dart.Outside);
+
+        // A parked copy is taken before a spare, and counts towards what is reserved.
+        SceneObject.Destroy(spare);
+        runner.Step();
+        Assert.Same(spare, SceneObject.Spawn(template, at, Quaternion.Identity));
+        SceneObject.Destroy(spare);
+        runner.Step();
+        pools.Reserve(template, 2);
+        Assert.Equal((1, 1, 2), (pools.ParkedCount(template), pools.SpareCount(template), pools.CopiesOf(template)));
+
+        var gone = Template(outside);
+        SceneObject.DestroyImmediate(gone);
+        Assert.Throws<ArgumentException>(() => pools.Reserve(gone, 1));
+    }
+
     [Fact]
     public void A_parked_copy_is_out_of_the_scene_and_a_stale_destroy_spares_its_next_life()
     {
