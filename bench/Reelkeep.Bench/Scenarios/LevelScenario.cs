@@ -52,6 +52,15 @@ public sealed class LevelScenario : IScenario
         var pools = Runtime.Current.Pools;
         Console.WriteLine($"level {play.Level.AssetPath}; pools: {pools.CopiesMade} copies made, {pools.Reuses} reuses, {pools.Discarded} discarded");
 
+        // What a level start pays for spares when the level has more enemies than any before it: the first start
+        // of this level makes one for nearly every enemy it spawns.
+        var quick = Reelkeep.Game.AssetsConfiguration.instance.EnemyQuick_Template.SceneObject;
+        const int Extra = 200;
+        long s0 = Stopwatch.GetTimestamp();
+        pools.Reserve(quick, pools.ParkedCount(quick) + pools.SpareCount(quick) + Extra);
+        double spareMs = Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
+        Console.WriteLine($"spares: {Extra} quick enemies made ahead in {BenchReport.F(spareMs, 2)} ms ({BenchReport.F(spareMs * 1000 / Extra, 1)} µs each)");
+
         bool ok = warm.BytesPerFrame <= BudgetBytes && warm.Collections <= BudgetCollections;
         return BenchReport.Finish(
             Name,

@@ -16,6 +16,7 @@ public sealed class TemplatePools
     private readonly Dictionary<SceneObject, Stack<PooledCopy>> parked = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, int> made = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, Stack<PooledCopy>> spares = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, int> highWater = new(ReferenceEqualityComparer.Instance);
 
     private const int ChildrenReserved = 48;
 
@@ -74,7 +75,10 @@ public sealed class TemplatePools
         made[template] = made.GetValueOrDefault(template) + missing;
     }
 
-    /// <summary>Copies of <paramref name="template"/> made for its pool so far, spare, parked or in use.</summary>
+    /// <summary>The most copies of <paramref name="template"/> that were in use at once so far.</summary>
+    public int HighWater(SceneObject template) => highWater.GetValueOrDefault(template);
+
+    /// <summary>Copies of <paramref name="template"/> in its pool: spare, parked or in use (not those discarded).</summary>
     public int CopiesOf(SceneObject template) => made.GetValueOrDefault(template);
 
     /// <summary>Of <see cref="CopiesMade"/>, the spares made ahead by <see cref="Reserve"/>.</summary>
@@ -104,6 +108,7 @@ public sealed class TemplatePools
             var copy = stack.Pop();
             Reuses++;
             TemplateCloner.Reuse(copy, position, rotation, parent, worldPositionStays);
+            NoteInUse(template);
             return copy.Root;
         }
 
@@ -112,6 +117,7 @@ public sealed class TemplatePools
             var copy = spare.Pop();
             SparesTaken++;
             TemplateCloner.Reuse(copy, position, rotation, parent, worldPositionStays, firstUse: true);
+            NoteInUse(template);
             return copy.Root;
         }
 
@@ -123,7 +129,18 @@ public sealed class TemplatePools
         // Things get parented into spawned copies while they are in use (arrows stick in an enemy): room for
         // them from the start, or each copy would grow its list of children the first few times it is hit.
         root.Transform.ReserveChildren(ChildrenReserved);
+        NoteInUse(template);
         return root;
+    }
+
+    // Copies in use: made, less those parked or spare. Discarded copies were made too and count until then.
+    private void NoteInUse(SceneObject template)
+    {
+        int inUse = made.GetValueOrDefault(template) - ParkedCount(template) - SpareCount(template);
+        if (inUse > highWater.GetValueOrDefault(template))
+        {
+            highWater[template] = inUse;
+        }
     }
 
     /// <summary>
@@ -148,6 +165,7 @@ public sealed class TemplatePools
         if (!copy.IsIntact())
         {
             Discarded++;
+            made[copy.Template]--;
             runtime.DestroyObjectNow(root);
             return;
         }

@@ -51,8 +51,10 @@ public class WaveManager : SingletonBehaviour<WaveManager>
         StartAllWaves();
     }
 
-    // A copy ready for every enemy the level spawns, made now: a level with more enemies alive at once than any
-    // before it would otherwise make the extra copies in the middle of its fight.
+    // Spare enemy copies made now, at the level's start: a margin over the most that were ever alive at once, as
+    // many as the level spawns at most. Every level's crowd differs, so a later level may have a few more alive
+    // than any before it; without the margin it would make those copies in the middle of its fight. The first
+    // level of a run reserves only the small base: its copies are made as its enemies come, as before.
     private void ReserveEnemies()
     {
         var pools = Runtime.Current.Pools;
@@ -72,7 +74,8 @@ public class WaveManager : SingletonBehaviour<WaveManager>
 
             if (!seen)
             {
-                pools.Reserve(template, total);
+                int most = pools.HighWater(template);
+                pools.Reserve(template, Math.Min(total, most + (most / 4) + 4));
             }
         }
     }

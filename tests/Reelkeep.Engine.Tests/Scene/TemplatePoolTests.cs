@@ -196,6 +196,7 @@ public sealed class TemplatePoolTests : IDisposable
         runner.Step();
         pools.Reserve(template, 2);
         Assert.Equal((1, 1, 2), (pools.ParkedCount(template), pools.SpareCount(template), pools.CopiesOf(template)));
+        Assert.Equal(1, pools.HighWater(template));
 
         var gone = Template(outside);
         SceneObject.DestroyImmediate(gone);
