@@ -78,6 +78,22 @@ public sealed class TemplatePools
     /// <summary>The most copies of <paramref name="template"/> that were in use at once so far.</summary>
     public int HighWater(SceneObject template) => highWater.GetValueOrDefault(template);
 
+    /// <summary>
+    /// For a moment outside play (a level's start): every template spawned so far gets spare copies up to a margin
+    /// over the most of its copies that were in use at once (a quarter more, and four), so that play a little busier
+    /// than any before it makes no copy. Templates not spawned yet get none: their first play makes them as needed.
+    /// </summary>
+    public void ReserveHeadroom()
+    {
+        foreach (var (template, most) in highWater)
+        {
+            if (!template.IsDestroyed)
+            {
+                Reserve(template, most + (most / 4) + 4);
+            }
+        }
+    }
+
     /// <summary>Copies of <paramref name="template"/> in its pool: spare, parked or in use (not those discarded).</summary>
     public int CopiesOf(SceneObject template) => made.GetValueOrDefault(template);
 

@@ -47,38 +47,14 @@ public class WaveManager : SingletonBehaviour<WaveManager>
         // Emptied, not made anew: the list keeps the room the busiest level so far needed.
         allAliveEnemies.Clear();
         allWaveRoutines = new List<Coroutine>();
-        ReserveEnemies();
+        ReserveSpares();
         StartAllWaves();
     }
 
-    // Spare enemy copies made now, at the level's start: a margin over the most that were ever alive at once, as
-    // many as the level spawns at most. Every level's crowd differs, so a later level may have a few more alive
-    // than any before it; without the margin it would make those copies in the middle of its fight. The first
-    // level of a run reserves only the small base: its copies are made as its enemies come, as before.
-    private void ReserveEnemies()
-    {
-        var pools = Runtime.Current.Pools;
-        for (int i = 0; i < allWaves.Count; i++)
-        {
-            var template = AssetsConfiguration.instance.GetEnemyTemplate(allWaves[i].EnemyClass).SceneObject;
-            int total = 0;
-            bool seen = false;
-            for (int j = 0; j < allWaves.Count; j++)
-            {
-                if (ReferenceEquals(AssetsConfiguration.instance.GetEnemyTemplate(allWaves[j].EnemyClass).SceneObject, template))
-                {
-                    seen |= j < i;
-                    total += allWaves[j].WaveCount;
-                }
-            }
-
-            if (!seen)
-            {
-                int most = pools.HighWater(template);
-                pools.Reserve(template, Math.Min(total, most + (most / 4) + 4));
-            }
-        }
-    }
+    // Spare copies made now, at the level's start, for what play spawns over and over (enemies above all): every
+    // level's crowd differs, so a later level may have a few more alive at once than any before it, and without
+    // the margin it would make those copies in the middle of its fight.
+    private static void ReserveSpares() => Runtime.Current.Pools.ReserveHeadroom();
 
     internal void StartAllWaves()
     {
