@@ -87,10 +87,23 @@ public sealed class LevelScenario : IScenario
 
     private static Figures? Measure(BusiestLevelPlay play, AllocationSampler? sampler)
     {
-        if (!play.PlayToSecondWave())
+        // Up to the second wave, through the level's start (where the pools make their spares): the slowest frame.
+        var pools = Runtime.Current.Pools;
+        int sparesBefore = pools.SparesMade;
+        double approach = 0;
+        for (int i = 0; !(play.InPlay && play.PastFirstWave && Reelkeep.Game.WaveManager.instance.AliveEnemies.Count > 0); i++)
         {
-            return null;
+            if (i == 60 * 60 * 15)
+            {
+                return null;
+            }
+
+            long a0 = Stopwatch.GetTimestamp();
+            play.Frame();
+            approach = Math.Max(approach, Stopwatch.GetElapsedTime(a0).TotalMilliseconds);
         }
+
+        Console.WriteLine($"  before the second wave: {pools.SparesMade - sparesBefore} spares made, slowest frame {BenchReport.F(approach, 2)} ms");
 
         var times = new List<double>(60 * 600);
         int done = play.Bot.Results.Count;
