@@ -230,13 +230,7 @@ internal sealed class BroadPhaseGrid
                     e.CellX = x;
                     e.CellZ = z;
                     entries[at] = e;
-                    soaMinX[at] = lo.X;
-                    soaMaxX[at] = hi.X;
-                    soaMinY[at] = lo.Y;
-                    soaMaxY[at] = hi.Y;
-                    soaMinZ[at] = lo.Z;
-                    soaMaxZ[at] = hi.Z;
-                    soaKey[at] = bodyOf[s] >= 0 ? s : int.MaxValue;
+                    StoreBounds(at, lo, hi, bodyOf[s] >= 0 ? s : int.MaxValue);
                 }
             }
         }
@@ -308,14 +302,21 @@ internal sealed class BroadPhaseGrid
                 CellZ = fillZ[at],
                 Small = r.Small,
             };
-            soaMinX[at] = lo.X;
-            soaMaxX[at] = hi.X;
-            soaMinY[at] = lo.Y;
-            soaMaxY[at] = hi.Y;
-            soaMinZ[at] = lo.Z;
-            soaMaxZ[at] = hi.Z;
-            soaKey[at] = moving ? s : int.MaxValue;
+            StoreBounds(at, lo, hi, moving ? s : int.MaxValue);
         }
+    }
+
+    // The bounds and sort key of entry `at`, in the flat tables the pair search reads four entries at a time.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void StoreBounds(int at, Vector3 lo, Vector3 hi, int key)
+    {
+        soaMinX[at] = lo.X;
+        soaMaxX[at] = hi.X;
+        soaMinY[at] = lo.Y;
+        soaMaxY[at] = hi.Y;
+        soaMinZ[at] = lo.Z;
+        soaMaxZ[at] = hi.Z;
+        soaKey[at] = key;
     }
 
     /// <summary>Entries of cell (x, z): <paramref name="start"/> to <paramref name="end"/>, filtered with <see cref="EntryIn"/>.</summary>
