@@ -84,6 +84,8 @@ public sealed class ParticleSystem : Component
     // A copy of a template gets its buffer at once, even while inactive (a hit effect waiting for its hit).
     protected internal override void OnCloned(Component source) => EnsureBuffer();
 
+    protected internal override void ReserveStorage() => EnsureBuffer();
+
     protected internal override void OnDisable() => Live.Remove(this);
 
     protected internal override void OnDestroy() => Live.Remove(this);

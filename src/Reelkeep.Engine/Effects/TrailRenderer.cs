@@ -69,6 +69,8 @@ public sealed class TrailRenderer : Component
     // A copy of a template gets its buffer at once, even while inactive (a hit effect waiting for its hit).
     protected internal override void OnCloned(Component source) => EnsureBuffer();
 
+    protected internal override void ReserveStorage() => EnsureBuffer();
+
     protected internal override void Update() => Sample(Engine.Time.GameTime);
 
     // Made with the object rather than at its first sample, and kept by a pooled copy that is reused.

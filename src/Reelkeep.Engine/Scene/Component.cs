@@ -75,6 +75,8 @@ public abstract class Component : EngineObject
 
     internal void Attach(SceneObject owner) => sceneObject = owner;
 
+    internal bool IsAttached => sceneObject != null;
+
     internal void SetEnabledRaw(bool value) => enabled = value;
 
     protected internal virtual void Awake()
@@ -119,6 +121,14 @@ public abstract class Component : EngineObject
 
     /// <summary>Called on a fresh copy right after its fields were copied from the template, before Awake.</summary>
     protected internal virtual void OnCloned(Component source)
+    {
+    }
+
+    /// <summary>
+    /// Makes ahead the storage a copy needs once in play (an effect's particle or trail buffer), and nothing else:
+    /// called on a spare copy made before play, which runs no hook until its first spawn.
+    /// </summary>
+    protected internal virtual void ReserveStorage()
     {
     }
 

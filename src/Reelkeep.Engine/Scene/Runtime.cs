@@ -646,7 +646,11 @@ public sealed class Runtime
             foreach (var c in o.Spare)
             {
                 c.Destroyed = true;
-                destroyedComponents++;
+                if (c.IsAttached)
+                {
+                    // Registered once: the runtime's lists still hold it. One made ahead was never in them.
+                    destroyedComponents++;
+                }
             }
 
             o.Spare.Clear();

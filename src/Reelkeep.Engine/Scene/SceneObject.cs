@@ -153,7 +153,8 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>
     /// A pooled copy keeps the components added to it while it was in use (a rigid body added at run time):
-    /// the next one of the same type added to it is that component again, put back in a new one's state.
+    /// the next one of the same type added to it is that component again, put back in a new one's state. A spare
+    /// copy may hold new ones its pool made ahead for it.
     /// </summary>
     private Component? TakeSpare(Type type)
     {
@@ -169,6 +170,14 @@ public sealed class SceneObject : EngineObject
                 }
 
                 spare.RemoveAt(i);
+                if (!c.IsAttached)
+                {
+                    // Made ahead with a spare copy: new, and added now as a new one would be.
+                    c.Retired = false;
+                    AttachComponent(c);
+                    return c;
+                }
+
                 TemplateCloner.ResetToNew(c);
                 c.Retired = false;
                 ComponentList.Add(c);

@@ -78,7 +78,8 @@ internal static class TemplateCloner
     /// fields copied, and nothing more. It is not in the scene: its objects and components are not registered
     /// (no place in the update lists, no creation number), no hook runs and nothing draws a random number. Its
     /// first spawn (<see cref="Reuse"/> with <c>firstUse</c>) registers it at that moment, in the order a fresh
-    /// copy would be registered, so a spare spawned later is the copy a fresh instantiation would have made.
+    /// copy would be registered, so a spare spawned later is the copy a fresh instantiation would have made. Its
+    /// effects' buffers are made now, so that the first spawn makes none in the middle of play.
     /// </summary>
     public static void MakeSpare(SceneObject original, PooledCopy pooled)
     {
@@ -94,6 +95,7 @@ internal static class TemplateCloner
             foreach (var (src, dst) in pairs)
             {
                 CopyFields(src, dst, map);
+                dst.ReserveStorage();
             }
 
             Record(pooled, root, map, pairs);

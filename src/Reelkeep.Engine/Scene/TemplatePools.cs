@@ -18,6 +18,11 @@ public sealed class TemplatePools
     private readonly Dictionary<SceneObject, Stack<PooledCopy>> spares = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, int> highWater = new(ReferenceEqualityComparer.Instance);
 
+    // Components added to a template's copies while in use (the rigid body an enemy gets when it starts walking),
+    // by object of the copy, as many of a type as one copy has had: a spare is made with them put aside, so that
+    // its first spawn adds them without making them in the middle of play.
+    private readonly Dictionary<SceneObject, List<(int Object, Type Type)>> addedInUse = new(ReferenceEqualityComparer.Instance);
+
     private const int ChildrenReserved = 48;
 
     internal TemplatePools(Runtime runtime) => this.runtime = runtime;
@@ -67,12 +72,73 @@ public sealed class TemplatePools
             var pooled = new PooledCopy(template);
             TemplateCloner.MakeSpare(template, pooled);
             pooled.Root.Transform.ReserveChildren(ChildrenReserved);
+            PutAsideAhead(template, pooled);
             stack.Push(pooled);
         }
 
         CopiesMade += missing;
         SparesMade += missing;
         made[template] = made.GetValueOrDefault(template) + missing;
+    }
+
+    // New components of the types copies of the template were given in use, put aside on the spare's objects as a
+    // parked copy keeps its own: the next AddComponent of such a type takes one. They are not attached yet; taking
+    // one attaches and registers it then, as a component made by that AddComponent would be.
+    private void PutAsideAhead(SceneObject template, PooledCopy pooled)
+    {
+        if (!addedInUse.TryGetValue(template, out var added))
+        {
+            return;
+        }
+
+        var objects = pooled.Objects;
+        foreach (var (index, type) in added)
+        {
+            if (index < objects.Length)
+            {
+                var o = objects[index].Copy;
+                var c = (Component)Activator.CreateInstance(type)!;
+                c.Retired = true;
+                (o.Spare ??= new List<Component>()).Add(c);
+            }
+        }
+    }
+
+    // After a park: what object <paramref name="index"/> of a copy of <paramref name="template"/> holds put aside.
+    private void NoteAddedInUse(SceneObject template, int index, List<Component> putAside)
+    {
+        if (!addedInUse.TryGetValue(template, out var added))
+        {
+            added = new List<(int, Type)>();
+            addedInUse.Add(template, added);
+        }
+
+        for (int k = 0; k < putAside.Count; k++)
+        {
+            var type = putAside[k].GetType();
+            int held = 0;
+            for (int j = 0; j <= k; j++)
+            {
+                if (putAside[j].GetType() == type)
+                {
+                    held++;
+                }
+            }
+
+            int noted = 0;
+            foreach (var (i, t) in added)
+            {
+                if (i == index && t == type)
+                {
+                    noted++;
+                }
+            }
+
+            if (held > noted)
+            {
+                added.Add((index, type));
+            }
+        }
     }
 
     /// <summary>The most copies of <paramref name="template"/> that were in use at once so far.</summary>
@@ -219,6 +285,11 @@ public sealed class TemplatePools
                 list.RemoveAt(k);
                 extra.Retired = true;
                 (o.Spare ??= new List<Component>()).Add(extra);
+            }
+
+            if (o.Spare is { Count: > 0 } putAside)
+            {
+                NoteAddedInUse(copy.Template, i, putAside);
             }
         }
 

@@ -204,6 +204,61 @@ public sealed class TemplatePoolTests : IDisposable
     }
 
     [Fact]
+    public void A_spare_comes_with_its_effect_buffers_and_the_components_its_pool_saw_added_in_use_and_allocates_nothing_at_first_spawn()
+    {
+        var template = Template(new SceneObject("World"));
+        var pools = runner.Runtime.Pools;
+
+        // Room in the runtime's lists and in the physics world, as a level's start leaves them.
+        var room = new List<SceneObject>();
+        for (int i = 0; i < 300; i++)
+        {
+            var o = new SceneObject("Room");
+            o.AddComponent<Rigidbody>();
+            room.Add(o);
+        }
+
+        runner.Step();
+        room.ForEach(SceneObject.DestroyImmediate);
+        runner.Step();
+
+        // A copy given a rigid body in use and parked: its pool learns that copies get one.
+        var used = SceneObject.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        used.AddComponent<Rigidbody>();
+        runner.Step();
+        SceneObject.Destroy(used);
+        runner.Step();
+        pools.Reserve(template, 3);
+        Assert.Same(used, SceneObject.Spawn(template, Vector3.Zero, Quaternion.Identity));
+        used.AddComponent<Rigidbody>();
+
+        // The first spare (kept in play) warms the spare path; the second is measured from its spawn to its park: its
+        // sparks' particle buffer and its rigid body were made with it, its list of put-aside components too.
+        for (int round = 0; round < 2; round++)
+        {
+            var before = new SceneObject("Before").AddComponent<Dart>();
+            runner.Step();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            var spare = SceneObject.Spawn(template, Vector3.One, Quaternion.Identity);
+            var body = spare.AddComponent<Rigidbody>();
+            body.Velocity = new Vector3(0, 0, -2);
+            runner.Step();
+            var moved = spare.Transform.Position;
+            if (round == 1)
+            {
+                SceneObject.Destroy(spare);
+                runner.Step();
+                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - b0);
+                Assert.Equal((0, 2), (pools.SpareCount(template), pools.SparesTaken));
+            }
+
+            // Added as a new one is: after what was made before it, and simulated.
+            Assert.True(before.CreationOrder < body.CreationOrder);
+            Assert.NotEqual(Vector3.One, moved);
+        }
+    }
+
+    [Fact]
     public void A_parked_copy_is_out_of_the_scene_and_a_stale_destroy_spares_its_next_life()
     {
         var template = Template(new SceneObject("World"));
