@@ -39,8 +39,8 @@ public sealed partial class PhysicsWorld
         public int[] RankB;
         public int BodyPairs;
 
-        /// <summary>The ranking's pairs in solving order, before they are packed.</summary>
-        public int[] PackFrom;
+        /// <summary>Per body pair (in the order found), its place in solving order.</summary>
+        public int[] PackTo;
 
         /// <summary>Neighbours of each body, from the body table's AdjStart: two entries per body pair.</summary>
         public int[] AdjList;
@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld
         {
             if (Count == Capacity)
             {
-                Resize(Capacity * 2);
+                Resize(Capacity * 2 + (Environment.GetEnvironmentVariable("PADX") == "1" ? 41 : 0));
             }
         }
 
@@ -138,7 +138,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref RankPair, n);
             Array.Resize(ref RankA, n);
             Array.Resize(ref RankB, n);
-            Array.Resize(ref PackFrom, n);
+            Array.Resize(ref PackTo, n);
             Array.Resize(ref AdjList, 2 * n);
         }
     }

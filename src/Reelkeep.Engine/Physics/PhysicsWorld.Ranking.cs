@@ -55,14 +55,17 @@ public sealed partial class PhysicsWorld
         {
             for (int k = t; k < pairs.BodyPairs; k += run)
             {
-                pairs.PackFrom[pairs.LevelCount[pairs.RankA[k]]++] = pairs.RankPair[k];
+                pairs.PackTo[k] = pairs.LevelCount[pairs.RankA[k]]++;
             }
         }
 
-        // Packed front to back, so the stores run along the array instead of jumping between buckets.
+        // Packed in the order the pairs were found, each stored at its place in solving order. Taken in solving order,
+        // each rank would sweep the whole pair table and the shapes for its few pairs: a crowd's ring of one rank
+        // lies all round the castle. At 10,000 bodies those tables no longer stay in the processor's nearer caches
+        // between sweeps; one sweep in their own order reads them once.
         for (int k = 0; k < pairs.BodyPairs; k++)
         {
-            Pack(k, pairs.PackFrom[k], invDt);
+            Pack(pairs.PackTo[k], pairs.RankPair[k], invDt);
         }
     }
 
