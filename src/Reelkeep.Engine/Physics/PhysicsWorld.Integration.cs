@@ -5,8 +5,8 @@ namespace Reelkeep.Engine;
 /// <summary>
 /// The first and last stages of a step. Integration moves the bodies' velocities on by gravity, forces and drag
 /// (kinematic bodies take their scripted move) and turns them; the shapes are then built where the step begins,
-/// with bounds that cover the step's motion. Write-back hands the bodies' new poses to their transforms and
-/// carries the shapes along. Reads and writes the collider and body tables.
+/// with bounds that cover the step's motion. Write-back hands the bodies their velocities and their transforms the
+/// new poses, and carries the shapes along. Reads and writes the collider and body tables.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -308,12 +308,19 @@ public sealed partial class PhysicsWorld
             if (b + WriteBackAhead < high)
             {
                 Prefetch(bodies.Transform[b + WriteBackAhead], 3);
+                Prefetch(bodies.Rigidbody[b + WriteBackAhead], 2);
             }
 
             var rb = bodies.Rigidbody[b];
             if (rb == null)
             {
                 continue;
+            }
+
+            // The velocity the step leaves a moving body with (kinematic ones keep theirs).
+            if (bodies.InvMass[b] != 0f)
+            {
+                rb.Velocity = bodies.Vel[b];
             }
 
             var d = bodies.Delta[b];

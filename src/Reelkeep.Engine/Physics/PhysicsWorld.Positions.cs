@@ -20,11 +20,11 @@ public sealed partial class PhysicsWorld
         {
             for (int b = 0; b < bodies.Slots.High; b++)
             {
-                var rb = bodies.Rigidbody[b];
-                if (rb != null)
+                // Velocity may have been changed by contacts of the previous sub-step. Kinematic bodies (no inverse
+                // mass) take their scripted move; the table answers that without a visit to the body.
+                if (bodies.Rigidbody[b] != null)
                 {
-                    // Velocity may have been changed by contacts of the previous sub-step.
-                    bodies.Delta[b] += rb.IsKinematic ? bodies.Move[b] * frac : bodies.Vel[b] * (dt * frac);
+                    bodies.Delta[b] += bodies.InvMass[b] == 0f ? bodies.Move[b] * frac : bodies.Vel[b] * (dt * frac);
                 }
             }
 
@@ -42,14 +42,7 @@ public sealed partial class PhysicsWorld
             FixedPass(true);
         }
 
-        for (int b = 0; b < bodies.Slots.High; b++)
-        {
-            var rb = bodies.Rigidbody[b];
-            if (rb != null && !rb.IsKinematic)
-            {
-                rb.Velocity = bodies.Vel[b];
-            }
-        }
+        // The velocities go back to the bodies in write-back, which visits every body's objects anyway.
     }
 
     /// <summary>Pushes bodies out of fixed colliders. Floors under upright bodies push straight up, which no

@@ -301,6 +301,7 @@ public class ContactTests
         var pusher = f.BoxBody(new Vector3(-2, 1, 0), new Vector3(1, 2, 2));
         var krb = pusher.AttachedRigidbody!;
         krb.IsKinematic = true;
+        krb.Velocity = new Vector3(0, 0, 1); // the game's own figure: a kinematic body moves by its targets only
         var ball = f.Sphere(new Vector3(0, 0.5f, 0));
 
         for (int i = 1; i <= 50; i++)
@@ -311,6 +312,8 @@ public class ContactTests
 
         Assert.Equal(new Vector3(0.5f, 1, 0), pusher.Transform.Position);
         Assert.True(ball.Transform.Position.X >= 0.5f + 0.5f + 0.5f - 0.01f, $"ball at {ball.Transform.Position}");
+        Assert.Equal(new Vector3(0, 0, 1), krb.Velocity); // and the step leaves that figure as the game set it
+        Assert.True(ball.AttachedRigidbody!.Velocity.X > 0f, $"ball velocity {ball.AttachedRigidbody.Velocity}");
     }
     [Theory]
     [InlineData(1f, 1f)]
