@@ -24,6 +24,7 @@ public sealed class LevelScenario : IScenario
     public bool Run(string[] args)
     {
         bool trace = args.Contains("--trace-allocations");
+        bool traceFrames = args.Contains("--trace-frames");
         using var sampler = trace ? new AllocationSampler() : null;
         using var play = new BusiestLevelPlay(seed: 1);
 
@@ -32,7 +33,7 @@ public sealed class LevelScenario : IScenario
         var figures = new List<Figures>();
         for (int i = 0; i < Plays; i++)
         {
-            var f = Measure(play, sampler);
+            var f = Measure(play, sampler, traceFrames);
             if (f == null)
             {
                 Console.WriteLine("the level did not reach its second wave or its end");
@@ -46,6 +47,11 @@ public sealed class LevelScenario : IScenario
             Console.WriteLine($"  pools: {Runtime.Current.Pools.CopiesMade} copies made, {Runtime.Current.Pools.Reuses} reuses ({Runtime.Current.Pools.SparesMade} spares made at level starts, {Runtime.Current.Pools.SparesTaken} spawned), {Runtime.Current.Pools.Discarded} discarded; live objects {Runtime.Current.LiveObjectCount}");
             Print($"play {i + 1} (level {r.Level}, {(r.Won ? "won" : "lost")} after {BenchReport.F(r.GameSeconds, 1)} s, {r.SkillsPicked} picks)", f);
             figures.Add(f);
+            if (traceFrames && i > 0)
+            {
+                Console.WriteLine($"  where the bytes of play {i + 1} went:");
+                Console.Write(Indent(FrameAllocations.Describe(i == Plays - 1 ? 40 : 12)));
+            }
         }
 
         var warm = figures[^1];
@@ -85,7 +91,9 @@ public sealed class LevelScenario : IScenario
 
     private sealed record Figures(int Frames, long Bytes, double BytesPerFrame, int QuietFrames, long QuietBytes, int Collections, double P50, double P99, double Max, List<(string, int)>? Allocations);
 
-    private static Figures? Measure(BusiestLevelPlay play, AllocationSampler? sampler)
+    private static string Indent(string lines) => string.Concat(lines.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => "    " + l + "\n"));
+
+    private static Figures? Measure(BusiestLevelPlay play, AllocationSampler? sampler, bool traceFrames)
     {
         // Up to the second wave, through the level's start (where the pools make their spares): the slowest frame.
         var pools = Runtime.Current.Pools;
@@ -123,8 +131,14 @@ public sealed class LevelScenario : IScenario
         Action<Reelkeep.Game.SkillSO> picked = _ => lastPick = times.Count;
         var hud = Reelkeep.Game.GUIGameplayController.instance;
         hud.SkillPicked += picked;
+        if (traceFrames)
+        {
+            FrameAllocations.Start(1 << 16);
+        }
+
         while (play.Bot.Results.Count == done && times.Count < 60 * 600)
         {
+            int traced = FrameAllocations.Entries.Length;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             play.Frame();
@@ -134,6 +148,8 @@ public sealed class LevelScenario : IScenario
             {
                 // The frame that ends the level: the save of a win, the end screen. Not a frame of play.
                 ending += b;
+                FrameAllocations.Stop();
+                FrameAllocations.Truncate(traced);
                 break;
             }
 
@@ -152,6 +168,7 @@ public sealed class LevelScenario : IScenario
             }
         }
 
+        FrameAllocations.Stop();
         hud.SkillPicked -= picked;
         var allocations = sampler?.End();
 

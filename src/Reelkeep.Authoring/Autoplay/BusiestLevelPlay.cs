@@ -67,6 +67,19 @@ public sealed class BusiestLevelPlay : IDisposable
     /// <summary>One headless frame with the bot's input before it and its bookkeeping after.</summary>
     public void Frame()
     {
+        if (FrameAllocations.On)
+        {
+            // The bot's input is noted under the frame before the one it is for.
+            long m = FrameAllocations.Enter();
+            Bot.BeforeFrame();
+            FrameAllocations.Leave("bot input", typeof(AutoplayBot), m);
+            runner!.Step();
+            m = FrameAllocations.Enter();
+            Bot.AfterFrame();
+            FrameAllocations.Leave("bot bookkeeping", typeof(AutoplayBot), m);
+            return;
+        }
+
         Bot.BeforeFrame();
         runner!.Step();
         Bot.AfterFrame();

@@ -37,6 +37,7 @@ public static class EngineReset
 
         Runtime.current = null;
         Log.Reset();
+        FrameAllocations.Reset();
         Rng.Seed(seed);
         foreach (var reset in copy)
         {

@@ -58,6 +58,7 @@ internal sealed class CoroutineScheduler
 
     private void RunCall(Coroutine co)
     {
+        long mark = FrameAllocations.On ? FrameAllocations.Enter() : 0;
         try
         {
             co.Invoker!(co.Owner!, co.Call!);
@@ -65,6 +66,11 @@ internal sealed class CoroutineScheduler
         catch (Exception e)
         {
             Log.Exception(e);
+        }
+
+        if (FrameAllocations.On)
+        {
+            FrameAllocations.Leave("call", co.Owner?.GetType(), mark);
         }
 
         co.Stop();
@@ -101,6 +107,7 @@ internal sealed class CoroutineScheduler
         {
             var top = co.Nested is { Count: > 0 } ? co.Nested.Peek() : co.Routine!;
             bool moved;
+            long mark = FrameAllocations.On ? FrameAllocations.Enter() : 0;
             try
             {
                 moved = top.MoveNext();
@@ -111,6 +118,13 @@ internal sealed class CoroutineScheduler
                 co.Stop();
                 Recycle(co);
                 return;
+            }
+            finally
+            {
+                if (FrameAllocations.On)
+                {
+                    FrameAllocations.Leave("routine", top.GetType(), mark);
+                }
             }
 
             if (co.IsDone)

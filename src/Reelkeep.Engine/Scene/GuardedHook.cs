@@ -10,6 +10,12 @@ internal static class GuardedHook
     public static void Call<THook>(Component c, THook hook)
         where THook : struct, IHookCall
     {
+        if (FrameAllocations.On)
+        {
+            CallCounted(c, hook);
+            return;
+        }
+
         try
         {
             hook.Invoke(c);
@@ -17,6 +23,24 @@ internal static class GuardedHook
         catch (Exception e)
         {
             Log.Exception(e);
+        }
+    }
+
+    private static void CallCounted<THook>(Component c, THook hook)
+        where THook : struct, IHookCall
+    {
+        long mark = FrameAllocations.Enter();
+        try
+        {
+            hook.Invoke(c);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        finally
+        {
+            FrameAllocations.Leave(hook.Name, c.GetType(), mark);
         }
     }
 
@@ -36,55 +60,78 @@ internal static class GuardedHook
 
 internal interface IHookCall
 {
+    /// <summary>The hook's name, for <see cref="FrameAllocations"/>.</summary>
+    string Name { get; }
+
     void Invoke(Component c);
 }
 
 internal readonly struct AwakeHook : IHookCall
 {
+    public string Name => "Awake";
+
     public void Invoke(Component c) => c.Awake();
 }
 
 internal readonly struct EnableHook : IHookCall
 {
+    public string Name => "OnEnable";
+
     public void Invoke(Component c) => c.OnEnable();
 }
 
 internal readonly struct DisableHook : IHookCall
 {
+    public string Name => "OnDisable";
+
     public void Invoke(Component c) => c.OnDisable();
 }
 
 internal readonly struct StartHook : IHookCall
 {
+    public string Name => "Start";
+
     public void Invoke(Component c) => c.Start();
 }
 
 internal readonly struct UpdateHook : IHookCall
 {
+    public string Name => "Update";
+
     public void Invoke(Component c) => c.Update();
 }
 
 internal readonly struct FixedUpdateHook : IHookCall
 {
+    public string Name => "FixedUpdate";
+
     public void Invoke(Component c) => c.FixedUpdate();
 }
 
 internal readonly struct DestroyHook : IHookCall
 {
+    public string Name => "OnDestroy";
+
     public void Invoke(Component c) => c.OnDestroy();
 }
 
 internal readonly struct QuitHook : IHookCall
 {
+    public string Name => "OnApplicationQuit";
+
     public void Invoke(Component c) => c.OnApplicationQuit();
 }
 
 internal readonly struct PauseHook(bool paused) : IHookCall
 {
+    public string Name => "OnApplicationPause";
+
     public void Invoke(Component c) => c.OnApplicationPause(paused);
 }
 
 internal readonly struct TriggerEnterHook(Collider other) : IHookCall
 {
+    public string Name => "OnTriggerEnter";
+
     public void Invoke(Component c) => c.OnTriggerEnter(other);
 }

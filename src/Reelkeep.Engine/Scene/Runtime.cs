@@ -113,6 +113,12 @@ public sealed class Runtime
 
         current = this;
         IsInFrame = true;
+        if (FrameAllocations.On)
+        {
+            StepCounted(realDeltaSeconds, draw);
+            return;
+        }
+
         try
         {
             Clock.Advance(realDeltaSeconds);
@@ -133,6 +139,58 @@ public sealed class Runtime
             Scheduler.ResumeEndOfFrame();
             RunDeferredDestruction();
             Compact();
+        }
+        finally
+        {
+            IsInFrame = false;
+            Input.EndFrame();
+        }
+    }
+
+    // The same frame, with the bytes of each phase counted (FrameAllocations).
+    private void StepCounted(float realDeltaSeconds, bool draw)
+    {
+        try
+        {
+            long m = FrameAllocations.Enter();
+            Clock.Advance(realDeltaSeconds);
+            FrameAllocations.BeginFrame(Clock.FrameCount);
+            Audio.Output.Update(Clock.UnscaledDeltaTime);
+            FrameAllocations.Leave("clock and audio", null, m);
+            m = FrameAllocations.Enter();
+            RunStarts();
+            FrameAllocations.Leave("first-frame hooks", null, m);
+            m = FrameAllocations.Enter();
+            RunFixedSteps();
+            FrameAllocations.Leave("physics steps", null, m);
+            m = FrameAllocations.Enter();
+            RunStarts();
+            FrameAllocations.Leave("first-frame hooks", null, m);
+            m = FrameAllocations.Enter();
+            RunUpdates();
+            FrameAllocations.Leave("frame updates", null, m);
+            m = FrameAllocations.Enter();
+            Scheduler.ResumeFrameWaits();
+            FrameAllocations.Leave("routines and calls", null, m);
+            m = FrameAllocations.Enter();
+            Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+            FrameAllocations.Leave("tweens", null, m);
+            if (draw && Draw != null)
+            {
+                m = FrameAllocations.Enter();
+                GuardedHook.Call(Draw);
+                FrameAllocations.Leave("drawing", null, m);
+            }
+
+            m = FrameAllocations.Enter();
+            Scheduler.ResumeEndOfFrame();
+            FrameAllocations.Leave("end of frame routines", null, m);
+            m = FrameAllocations.Enter();
+            RunDeferredDestruction();
+            FrameAllocations.Leave("deferred destruction", null, m);
+            m = FrameAllocations.Enter();
+            Compact();
+            FrameAllocations.Leave("compaction", null, m);
         }
         finally
         {
@@ -166,7 +224,16 @@ public sealed class Runtime
                     }
                 }
 
-                Physics.Step(step);
+                if (FrameAllocations.On)
+                {
+                    long m = FrameAllocations.Enter();
+                    Physics.Step(step);
+                    FrameAllocations.Leave("physics", null, m);
+                }
+                else
+                {
+                    Physics.Step(step);
+                }
             }
             finally
             {

@@ -23,6 +23,10 @@ public sealed class TemplatePools
     // its first spawn adds them without making them in the middle of play.
     private readonly Dictionary<SceneObject, List<(int Object, Type Type)>> addedInUse = new(ReferenceEqualityComparer.Instance);
 
+    // Components of a template's copies that kept a list of their routines (a timed routine or a scheduled call: an
+    // arrow's removal), by place in the copy: a spare gets that list made ahead, as a copy spawned before keeps it.
+    private readonly Dictionary<SceneObject, bool[]> routineLists = new(ReferenceEqualityComparer.Instance);
+
     private const int ChildrenReserved = 48;
 
     internal TemplatePools(Runtime runtime) => this.runtime = runtime;
@@ -81,11 +85,25 @@ public sealed class TemplatePools
         made[template] = made.GetValueOrDefault(template) + missing;
     }
 
-    // New components of the types copies of the template were given in use, put aside on the spare's objects as a
-    // parked copy keeps its own: the next AddComponent of such a type takes one. They are not attached yet; taking
-    // one attaches and registers it then, as a component made by that AddComponent would be.
+    // What copies of the template made for themselves in use, made ahead for a spare: the lists of routines of the
+    // components that had one, and new components of the types the copies were given, put aside on the spare's
+    // objects as a parked copy keeps its own (the next AddComponent of such a type takes one). Those are not
+    // attached yet; taking one attaches and registers it then, as a component made by that AddComponent would be.
     private void PutAsideAhead(SceneObject template, PooledCopy pooled)
     {
+        if (routineLists.TryGetValue(template, out var marks))
+        {
+            var pairs = pooled.Components;
+            for (int i = 0; i < pairs.Length && i < marks.Length; i++)
+            {
+                if (marks[i])
+                {
+                    // The room the first routine or call would make.
+                    pairs[i].Copy.Coroutines ??= new List<Coroutine>(4);
+                }
+            }
+        }
+
         if (!addedInUse.TryGetValue(template, out var added))
         {
             return;
@@ -100,6 +118,31 @@ public sealed class TemplatePools
                 var c = (Component)Activator.CreateInstance(type)!;
                 c.Retired = true;
                 (o.Spare ??= new List<Component>()).Add(c);
+            }
+        }
+    }
+
+    // After a park: which of the copy's components keep a list of routines.
+    private void NoteRoutineLists(PooledCopy copy)
+    {
+        var pairs = copy.Components;
+        bool[]? marks = null;
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            if (pairs[i].Copy.Coroutines == null)
+            {
+                continue;
+            }
+
+            if (marks == null && !routineLists.TryGetValue(copy.Template, out marks))
+            {
+                marks = new bool[pairs.Length];
+                routineLists.Add(copy.Template, marks);
+            }
+
+            if (i < marks.Length)
+            {
+                marks[i] = true;
             }
         }
     }
@@ -293,6 +336,7 @@ public sealed class TemplatePools
             }
         }
 
+        NoteRoutineLists(copy);
         root.Transform.DetachForDestroy();
         for (int i = 0; i < objects.Length; i++)
         {

@@ -203,8 +203,10 @@ public sealed class TemplatePoolTests : IDisposable
         Assert.Throws<ArgumentException>(() => pools.Reserve(gone, 1));
     }
 
+    private static readonly Action<Dart> Hit = static d => d.Hits++;
+
     [Fact]
-    public void A_spare_comes_with_its_effect_buffers_and_the_components_its_pool_saw_added_in_use_and_allocates_nothing_at_first_spawn()
+    public void A_spare_comes_with_what_its_pools_copies_made_for_themselves_in_use_and_allocates_nothing_at_first_spawn()
     {
         var template = Template(new SceneObject("World"));
         var pools = runner.Runtime.Pools;
@@ -222,9 +224,10 @@ public sealed class TemplatePoolTests : IDisposable
         room.ForEach(SceneObject.DestroyImmediate);
         runner.Step();
 
-        // A copy given a rigid body in use and parked: its pool learns that copies get one.
+        // A copy given a rigid body and a scheduled call in use, and parked: its pool learns that copies get both.
         var used = SceneObject.Spawn(template, Vector3.Zero, Quaternion.Identity);
         used.AddComponent<Rigidbody>();
+        used.GetComponent<Dart>()!.ScheduleCall<Dart>(Hit, 0f);
         runner.Step();
         SceneObject.Destroy(used);
         runner.Step();
@@ -233,7 +236,7 @@ public sealed class TemplatePoolTests : IDisposable
         used.AddComponent<Rigidbody>();
 
         // The first spare (kept in play) warms the spare path; the second is measured from its spawn to its park: its
-        // sparks' particle buffer and its rigid body were made with it, its list of put-aside components too.
+        // sparks' particle buffer, its rigid body and the lists that keep the body and the call were made with it.
         for (int round = 0; round < 2; round++)
         {
             var before = new SceneObject("Before").AddComponent<Dart>();
@@ -242,6 +245,8 @@ public sealed class TemplatePoolTests : IDisposable
             var spare = SceneObject.Spawn(template, Vector3.One, Quaternion.Identity);
             var body = spare.AddComponent<Rigidbody>();
             body.Velocity = new Vector3(0, 0, -2);
+            var dart = spare.GetComponent<Dart>()!;
+            dart.ScheduleCall<Dart>(Hit, 0f);
             runner.Step();
             var moved = spare.Transform.Position;
             if (round == 1)
@@ -252,9 +257,10 @@ public sealed class TemplatePoolTests : IDisposable
                 Assert.Equal((0, 2), (pools.SpareCount(template), pools.SparesTaken));
             }
 
-            // Added as a new one is: after what was made before it, and simulated.
+            // Added as a new one is: after what was made before it, and simulated; the call was made.
             Assert.True(before.CreationOrder < body.CreationOrder);
             Assert.NotEqual(Vector3.One, moved);
+            Assert.Equal(1, dart.Hits);
         }
     }
 

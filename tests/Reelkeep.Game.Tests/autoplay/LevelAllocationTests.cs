@@ -1,4 +1,5 @@
 using Reelkeep.Authoring.Autoplay;
+using Reelkeep.Engine;
 
 namespace Reelkeep.Game.Tests.Autoplay;
 
@@ -40,7 +41,7 @@ public class LevelAllocationTests
         }
 
         Assert.True(play.ErrorLines == 0, play.FirstError);
-        Assert.Fail("the level from its second wave allocated in every play: " + string.Join(", ", seen));
+        Assert.Fail("the level from its second wave allocated in every play: " + string.Join(", ", seen) + "; in the last:\n" + FrameAllocations.Describe(8));
     }
 
     private static (long Bytes, int Frames, int Picks) MeasureToEnd(BusiestLevelPlay play)
@@ -50,8 +51,12 @@ public class LevelAllocationTests
         int picks = 0;
         Action<SkillSO> onPick = _ => picks++;
         GUIGameplayController.instance.SkillPicked += onPick;
+
+        // Each part of a frame that allocates is noted, for the message of a failure.
+        FrameAllocations.Start(1 << 14);
         while (frames < 60 * 300)
         {
+            int traced = FrameAllocations.Entries.Length;
             long before = GC.GetAllocatedBytesForCurrentThread();
             play.Frame();
             long b = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -59,6 +64,7 @@ public class LevelAllocationTests
             // The frame that ends the level (the save of a win, the end screen) is not a frame of play.
             if (!play.InPlay)
             {
+                FrameAllocations.Truncate(traced);
                 break;
             }
 
@@ -66,6 +72,7 @@ public class LevelAllocationTests
             frames++;
         }
 
+        FrameAllocations.Stop();
         GUIGameplayController.instance.SkillPicked -= onPick;
         return (bytes, frames, picks);
     }
