@@ -3,7 +3,7 @@ using Reelkeep.Engine;
 
 namespace Reelkeep.Bench.Scenarios;
 
-/// <summary>2,000 capsule bodies walking into a static cylinder for 30 simulated seconds, then 10,000.</summary>
+/// <summary>2,000 capsule bodies walking into a static cylinder for 30 simulated seconds, then 10,000, in turns for three rounds.</summary>
 public sealed class CrowdScenario : IScenario
 {
     private const int Count = 2000;
@@ -35,29 +35,50 @@ public sealed class CrowdScenario : IScenario
     {
         WarmUp();
         int? passes = args.Length > 0 && int.TryParse(args[0], out int p) ? p : null;
-        var small = Crowd(Count, passes);
-        Print(small);
 
-        // The same walk with five times the bodies: a cost that grows linearly takes at most five times as long.
-        var large = Crowd(LargeCount, passes);
-        Print(large);
+        // The two sizes take turns, a few rounds of each: this machine's speed drifts by a third from one run to
+        // the next, and a slow spell then slows both sizes alike instead of one of them. Each size is given by its
+        // median run.
+        var smalls = new Figures[Rounds];
+        var larges = new Figures[Rounds];
+        for (int r = 0; r < Rounds; r++)
+        {
+            smalls[r] = Crowd(Count, passes);
+            Print(smalls[r]);
+
+            // The same walk with five times the bodies: a cost that grows linearly takes at most five times as long.
+            larges[r] = Crowd(LargeCount, passes);
+            Print(larges[r]);
+        }
+
+        var small = Median(smalls);
+        var large = Median(larges);
         double growth = large.Ms / small.Ms;
-        Console.WriteLine($"{LargeCount} bodies: {BenchReport.F(growth, 2)} x the step of {Count} (budget {LargeCount / Count})");
+        Console.WriteLine("rounds: " + string.Join("; ", smalls.Select((f, r) => $"{BenchReport.F(f.Ms, 3)} / {BenchReport.F(larges[r].Ms, 3)} ms = {BenchReport.F(larges[r].Ms / f.Ms, 2)} x")));
+        Console.WriteLine($"{LargeCount} bodies: {BenchReport.F(growth, 2)} x the step of {Count} (medians; budget {LargeCount / Count})");
         Console.WriteLine("  per stage: " + string.Join(", ", Enum.GetNames<PhysicsWorld.StepStage>().Select((n, k) => $"{n} {BenchReport.F(large.StageMs[k] / small.StageMs[k], 1)} x")));
+        Console.WriteLine($"  work: {BenchReport.F(large.PairsPerStep / small.PairsPerStep, 2)} x the pairs per step ({BenchReport.F(small.PairsPerStep, 0)} and {BenchReport.F(large.PairsPerStep, 0)} on average); time per pair {BenchReport.F(small.Ms * 1e6 / small.PairsPerStep, 0)} and {BenchReport.F(large.Ms * 1e6 / large.PairsPerStep, 0)} ns");
 
-        bool ok = small.Ms <= BudgetMs && small.Bytes == 0 && Within(small) && growth <= LargeCount / Count && large.Bytes == 0 && Within(large);
+        // Every round is held to the byte and depth budgets (the walk is the same in each, so they agree).
+        bool depthsOk = smalls.All(Within) && larges.All(Within) && smalls.All(f => f.Bytes == 0) && larges.All(f => f.Bytes == 0);
+        bool ok = small.Ms <= BudgetMs && growth <= LargeCount / Count && depthsOk;
         return BenchReport.Finish(
             Name,
             ok,
             $"{BenchReport.F(small.Ms, 3)} ms per step (budget {BudgetMs})",
-            $"{BenchReport.F(small.Bytes, 0)} B per step (budget 0)",
-            $"deepest into cylinder {BenchReport.F(small.Pillar, 3)} (budget {BudgetPillar})",
-            $"deepest body overlap {BenchReport.F(small.Overlap, 3)} (budget {BudgetOverlap})",
+            $"{BenchReport.F(smalls.Max(f => f.Bytes), 0)} B per step (budget 0)",
+            $"deepest into cylinder {BenchReport.F(smalls.Max(f => f.Pillar), 3)} (budget {BudgetPillar})",
+            $"deepest body overlap {BenchReport.F(smalls.Max(f => f.Overlap), 3)} (budget {BudgetOverlap})",
             $"{LargeCount} bodies {BenchReport.F(large.Ms, 3)} ms per step ({BenchReport.F(growth, 2)} x, budget {LargeCount / Count} x)",
-            $"{BenchReport.F(large.Bytes, 0)} B per step",
-            $"into cylinder {BenchReport.F(large.Pillar, 3)}",
-            $"overlap {BenchReport.F(large.Overlap, 3)}");
+            $"{BenchReport.F(larges.Max(f => f.Bytes), 0)} B per step",
+            $"into cylinder {BenchReport.F(larges.Max(f => f.Pillar), 3)}",
+            $"overlap {BenchReport.F(larges.Max(f => f.Overlap), 3)}");
     }
+
+    // Rounds of the two sizes; the medians are the figures.
+    private const int Rounds = 3;
+
+    private static Figures Median(Figures[] runs) => runs.OrderBy(f => f.Ms).ElementAt(runs.Length / 2);
 
     private static bool Within(Figures f) => f.Pillar <= BudgetPillar && f.Overlap <= BudgetOverlap;
 
@@ -69,7 +90,7 @@ public sealed class CrowdScenario : IScenario
         Console.WriteLine("  ms per step by stage: " + string.Join(", ", Enum.GetNames<PhysicsWorld.StepStage>().Select((n, k) => $"{n} {BenchReport.F(f.StageMs[k], 3)}")));
     }
 
-    private readonly record struct Figures(int Count, int Steps, int Passes, int Pairs, double Ms, double MedianMs, double SlowestMs, double CpuMs, double Bytes, float Pillar, float Overlap, double[] StageMs);
+    private readonly record struct Figures(int Count, int Steps, int Passes, int Pairs, double Ms, double MedianMs, double SlowestMs, double CpuMs, double Bytes, float Pillar, float Overlap, double[] StageMs, double PairsPerStep);
 
     private static Figures Crowd(int count, int? passes)
     {
@@ -87,6 +108,7 @@ public sealed class CrowdScenario : IScenario
         world.TimeStages(Stopwatch.GetTimestamp);
         long ticks = 0;
         long allocated = 0;
+        long pairSteps = 0;
         int measuredAlloc = 0;
         float worstPillar = 0f, worstOverlap = 0f;
         double worstStepMs = 0;
@@ -101,6 +123,7 @@ public sealed class CrowdScenario : IScenario
             world.Step(CrowdScene.Step);
             long dt = Stopwatch.GetTimestamp() - t0;
             long a1 = GC.GetAllocatedBytesForCurrentThread();
+            pairSteps += world.LastPairCount;
             ticks += dt;
             if (steady)
             {
@@ -129,6 +152,6 @@ public sealed class CrowdScenario : IScenario
         double bytes = (double)allocated / measuredAlloc;
         var stageMs = world.StageTicks!.Select(t => t * 1000.0 / Stopwatch.Frequency / steps).ToArray();
         world.TimeStages(null);
-        return new Figures(count, steps, world.SolverIterations, world.LastPairCount, ms, medianMs, worstStepMs, cpuMs, bytes, worstPillar, worstOverlap, stageMs);
+        return new Figures(count, steps, world.SolverIterations, world.LastPairCount, ms, medianMs, worstStepMs, cpuMs, bytes, worstPillar, worstOverlap, stageMs, (double)pairSteps / steps);
     }
 }

@@ -249,25 +249,21 @@ internal sealed class BroadPhaseGrid
     /// take either way.</summary>
     internal int FillInOrderFrom { get; set; } = 4096;
 
-    // Per entry: the shape it is, and its cell (FillInEntryOrder).
-    private int[] fillFrom = new int[256];
-    private int[] fillX = new int[256];
-    private int[] fillZ = new int[256];
+    // Per entry: the shape it is and its cell, side by side (FillInEntryOrder).
+    private FillPlace[] fillPlace = new FillPlace[256];
 
     /// <summary>
     /// Fills the entries as the back-to-front fill does, in two passes: the first only finds each entry's place (one
-    /// store into three small arrays per entry), the second writes the eight per-entry arrays front to back. Filled
+    /// store of its shape and cell per entry), the second writes the eight per-entry arrays front to back. Filled
     /// shape by shape instead, every entry is eight stores to places scattered over the arrays; once those no longer
     /// fit the caches each of the eight waits on the memory (a quarter of the build's time at 10,000 shapes), while
     /// below that the single pass is quicker.
     /// </summary>
     private void FillInEntryOrder(Vector3[] mins, Vector3[] maxs, int[] bodyOf, int total)
     {
-        if (fillFrom.Length < entries.Length)
+        if (fillPlace.Length < entries.Length)
         {
-            fillFrom = new int[entries.Length];
-            fillX = new int[entries.Length];
-            fillZ = new int[entries.Length];
+            fillPlace = new FillPlace[entries.Length];
         }
 
         for (int i = pendingCount - 1; i >= 0; i--)
@@ -278,33 +274,33 @@ internal sealed class BroadPhaseGrid
                 for (int z = r.Z1; z >= r.Z0; z--)
                 {
                     int at = --bucketStart[Index(x, z) + 1];
-                    fillFrom[at] = i;
-                    fillX[at] = x;
-                    fillZ[at] = z;
+                    fillPlace[at] = new FillPlace(i, x, z);
                 }
             }
         }
 
         for (int at = 0; at < total; at++)
         {
-            int i = fillFrom[at];
-            int s = pendingSlot[i];
-            var r = pendingRange[i];
-            var lo = mins[s];
-            var hi = maxs[s];
+            var f = fillPlace[at];
+            int s = pendingSlot[f.Shape];
+            var r = pendingRange[f.Shape];
             bool moving = bodyOf[s] >= 0;
             entries[at] = new Entry
             {
                 Packed = (s << 1) | (moving ? 1 : 0),
                 X0 = r.X0,
                 Z0 = r.Z0,
-                CellX = fillX[at],
-                CellZ = fillZ[at],
+                CellX = f.X,
+                CellZ = f.Z,
                 Small = r.Small,
             };
-            StoreBounds(at, lo, hi, moving ? s : int.MaxValue);
+            StoreBounds(at, mins[s], maxs[s], moving ? s : int.MaxValue);
         }
     }
+
+    /// <summary>Where the in-order fill puts an entry: the pending shape it is and the cell it is filed in. One record
+    /// rather than three arrays, so that finding the places scatters one store per entry, not three.</summary>
+    private readonly record struct FillPlace(int Shape, int X, int Z);
 
     // The bounds and sort key of entry `at`, in the flat tables the pair search reads four entries at a time.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
