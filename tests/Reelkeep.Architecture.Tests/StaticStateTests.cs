@@ -49,6 +49,7 @@ public class StaticStateTests
         ["Reelkeep.Engine.TemplateCloner.EmptyMap"] = "an empty map nothing writes",
         ["Reelkeep.Engine.TemplateCloner.mapCache"] = "a scratch map emptied after every copy",
         ["Reelkeep.Engine.TemplateCloner.pairCache"] = "a scratch list emptied after every copy",
+        ["Reelkeep.Engine.RenderLists.All"] = "every render list of the process, each made once with its component type",
         ["Reelkeep.Engine.FrameAllocations.entries"] = "storage reused by every start of the trace, which empties it (the count is reset)",
         ["Reelkeep.Game.GUIGameplayController.EmptyPool"] = "an empty pool nothing writes",
         ["Reelkeep.Engine.CopyComparer.Bookkeeping"] = "a table of constants",

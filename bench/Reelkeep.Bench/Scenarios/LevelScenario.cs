@@ -25,8 +25,16 @@ public sealed class LevelScenario : IScenario
     {
         bool trace = args.Contains("--trace-allocations");
         bool traceFrames = args.Contains("--trace-frames");
+        int seed = 1;
+        int at = Array.IndexOf(args, "--seed");
+        if (at >= 0 && (at + 1 >= args.Length || !int.TryParse(args[at + 1], out seed)))
+        {
+            Console.WriteLine("--seed needs a whole number");
+            return BenchReport.Finish(Name, false, "bad --seed");
+        }
+
         using var sampler = trace ? new AllocationSampler() : null;
-        using var play = new BusiestLevelPlay(seed: 1);
+        using var play = new BusiestLevelPlay(seed);
 
         // The level comes every third level, in each world after two others. The first plays grow every pool to
         // what the level needs and let the optimizing compiler settle; the last one is the figure.

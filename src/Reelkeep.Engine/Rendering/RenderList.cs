@@ -9,19 +9,21 @@ namespace Reelkeep.Engine;
 /// "not listed".
 /// </summary>
 /// <typeparam name="T">The component kind.</typeparam>
-public sealed class RenderList<T>
+public sealed class RenderList<T> : IRenderList
     where T : Component
 {
     private readonly List<T> items = new();
     private readonly Func<T, int> getSlot;
     private readonly Action<T, int> setSlot;
     private readonly bool ordered;
+    private int most;
 
     internal RenderList(Func<T, int> getSlot, Action<T, int> setSlot, bool ordered = false)
     {
         this.getSlot = getSlot;
         this.setSlot = setSlot;
         this.ordered = ordered;
+        RenderLists.Add(this);
     }
 
     public int Count => items.Count;
@@ -39,6 +41,20 @@ public sealed class RenderList<T>
 
         setSlot(item, items.Count);
         items.Add(item);
+        if (items.Count > most)
+        {
+            most = items.Count;
+        }
+    }
+
+    /// <summary>Room for a quarter more members, and four, than the most so far (see <see cref="Runtime.ReserveHeadroom"/>).</summary>
+    void IRenderList.ReserveHeadroom()
+    {
+        int want = most + (most / 4) + 4;
+        if (items.Capacity < want)
+        {
+            items.Capacity = want;
+        }
     }
 
     internal void Remove(T item)
@@ -80,5 +96,36 @@ public sealed class RenderList<T>
         }
 
         items.Clear();
+        most = 0;
+    }
+}
+
+internal interface IRenderList
+{
+    void ReserveHeadroom();
+}
+
+/// <summary>Every render list of the process (one per kind of render component, made once).</summary>
+internal static class RenderLists
+{
+    private static readonly List<IRenderList> All = new();
+
+    public static void Add(IRenderList list)
+    {
+        lock (All)
+        {
+            All.Add(list);
+        }
+    }
+
+    public static void ReserveHeadroom()
+    {
+        lock (All)
+        {
+            for (int i = 0; i < All.Count; i++)
+            {
+                All[i].ReserveHeadroom();
+            }
+        }
     }
 }

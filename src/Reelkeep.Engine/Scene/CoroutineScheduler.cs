@@ -16,6 +16,15 @@ internal sealed class CoroutineScheduler
     private readonly Stack<Coroutine> freeCalls = new();
     private bool inEndOfFrame;
 
+    // Reused storage handed out (scheduled calls, handle-free routines) and not back yet, and the most at once so far.
+    private int taken;
+    private int mostTaken;
+
+    // The most waits filed at once so far: between two resumes the lists only grow, so their length as a resume
+    // begins is their most since the one before.
+    private int mostFrameWaits;
+    private int mostEndOfFrameWaits;
+
     public CoroutineScheduler(Runtime runtime) => this.runtime = runtime;
 
     public int RunningCount => frameWaits.Count + endOfFrameWaits.Count;
@@ -31,7 +40,7 @@ internal sealed class CoroutineScheduler
     /// <summary>Starts a routine that gives no handle, on reused storage; the storage is taken back when it is over.</summary>
     public void StartReusable(Component owner, IEnumerator routine)
     {
-        var co = freeCalls.Count > 0 ? freeCalls.Pop() : new Coroutine();
+        var co = Take();
         co.IsDone = false;
         co.Owner = owner;
         co.Routine = routine;
@@ -43,7 +52,7 @@ internal sealed class CoroutineScheduler
     /// <summary>Files a call of <paramref name="call"/> after <paramref name="delay"/> seconds of game time, on reused storage.</summary>
     public void StartCall(Component owner, Action<Component, Delegate> invoker, Delegate call, float delay)
     {
-        var co = freeCalls.Count > 0 ? freeCalls.Pop() : new Coroutine();
+        var co = Take();
         co.IsDone = false;
         co.Owner = owner;
         co.Invoker = invoker;
@@ -77,6 +86,36 @@ internal sealed class CoroutineScheduler
         Recycle(co);
     }
 
+    private Coroutine Take()
+    {
+        var co = freeCalls.Count > 0 ? freeCalls.Pop() : new Coroutine();
+        if (++taken > mostTaken)
+        {
+            mostTaken = taken;
+        }
+
+        return co;
+    }
+
+    /// <summary>
+    /// For a moment outside play (a level's start): reused storage for a quarter more scheduled calls and
+    /// handle-free routines at once, and four, than the most so far.
+    /// </summary>
+    public void ReserveHeadroom()
+    {
+        int want = Margin(mostTaken);
+        while (freeCalls.Count + taken < want)
+        {
+            freeCalls.Push(new Coroutine());
+        }
+
+        frameWaits.EnsureCapacity(Margin(mostFrameWaits));
+        endOfFrameWaits.EnsureCapacity(Margin(mostEndOfFrameWaits));
+        swap.EnsureCapacity(Margin(Math.Max(mostFrameWaits, mostEndOfFrameWaits)));
+    }
+
+    private static int Margin(int most) => most + (most / 4) + 4;
+
     private void Recycle(Coroutine co)
     {
         if (co.Invoker == null && !co.Reusable)
@@ -92,12 +131,14 @@ internal sealed class CoroutineScheduler
         co.Reusable = false;
         co.Nested?.Clear();
         freeCalls.Push(co);
+        taken--;
     }
 
     public void Clear()
     {
         frameWaits.Clear();
         endOfFrameWaits.Clear();
+        taken = 0;
     }
 
     /// <summary>Moves the routine on until its next wait (or its end) and files it under that wait.</summary>
@@ -204,6 +245,7 @@ internal sealed class CoroutineScheduler
         }
 
         var clock = runtime.Clock;
+        mostFrameWaits = Math.Max(mostFrameWaits, frameWaits.Count);
         swap.Clear();
         swap.AddRange(frameWaits);
         frameWaits.Clear();
@@ -254,6 +296,7 @@ internal sealed class CoroutineScheduler
         try
         {
             int frame = runtime.Clock.FrameCount;
+            mostEndOfFrameWaits = Math.Max(mostEndOfFrameWaits, endOfFrameWaits.Count);
             swap.Clear();
             swap.AddRange(endOfFrameWaits);
             endOfFrameWaits.Clear();

@@ -56,6 +56,20 @@ public sealed class Runtime
 
     internal CoroutineScheduler Scheduler { get; }
 
+    /// <summary>
+    /// For a moment outside play (a level's start): the pools' spare copies (see <see cref="TemplatePools.ReserveHeadroom"/>)
+    /// and, likewise over the most so far, room in the tweens' and the routines' reused storage and in the render
+    /// lists, so that play a little busier than any before it makes none of these in the middle of a fight.
+    /// Storage only: nothing runs and nothing draws a random number.
+    /// </summary>
+    public void ReserveHeadroom()
+    {
+        Pools.ReserveHeadroom();
+        Tweens.ReserveHeadroom();
+        Scheduler.ReserveHeadroom();
+        RenderLists.ReserveHeadroom();
+    }
+
     /// <summary>Called at the drawing point of every frame by the host (nothing in headless runs).</summary>
     public Action? Draw { get; set; }
 

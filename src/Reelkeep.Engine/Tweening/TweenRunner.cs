@@ -8,7 +8,42 @@ public sealed class TweenRunner
     private readonly Stack<Tween> free = new();
     private bool updating;
 
-    internal Tween Rent() => free.Count > 0 ? free.Pop() : new Tween(0f);
+    // Handle-free tweens handed out and not back yet, and the most at once so far.
+    private int rented;
+    private int mostRented;
+
+    // The most tweens listed at once so far: the lists only grow between two updates.
+    private int mostActive;
+    private int mostAdded;
+
+    internal Tween Rent()
+    {
+        var t = free.Count > 0 ? free.Pop() : new Tween(0f);
+        if (++rented > mostRented)
+        {
+            mostRented = rented;
+        }
+
+        return t;
+    }
+
+    /// <summary>
+    /// For a moment outside play (a level's start): room for a quarter more handle-free tweens at once, and four,
+    /// than the most so far, so that a busier moment than any before makes none in the middle of play.
+    /// </summary>
+    internal void ReserveHeadroom()
+    {
+        int want = Margin(mostRented);
+        while (free.Count + rented < want)
+        {
+            free.Push(new Tween(0f));
+        }
+
+        active.EnsureCapacity(Margin(mostActive + mostAdded));
+        added.EnsureCapacity(Margin(mostAdded));
+    }
+
+    private static int Margin(int most) => most + (most / 4) + 4;
 
     public int Count => active.Count + added.Count;
 
@@ -26,6 +61,7 @@ public sealed class TweenRunner
 
     internal void Update(float scaledDt, float unscaledDt)
     {
+        mostActive = Math.Max(mostActive, active.Count);
         updating = true;
         try
         {
@@ -53,6 +89,7 @@ public sealed class TweenRunner
                 {
                     t.Recycle();
                     free.Push(t);
+                    rented--;
                 }
             }
 
@@ -65,6 +102,7 @@ public sealed class TweenRunner
 
         if (added.Count > 0)
         {
+            mostAdded = Math.Max(mostAdded, added.Count);
             active.AddRange(added);
             added.Clear();
         }
@@ -93,5 +131,6 @@ public sealed class TweenRunner
     {
         active.Clear();
         added.Clear();
+        rented = 0;
     }
 }

@@ -15,10 +15,23 @@ public sealed class SkillDrawList<T>
     private readonly T?[] moved = new T?[3];
 
     /// <summary>The entries in draw order (tests arrange it; nothing else should write it).</summary>
-    public List<T> Entries { get; private set; } = new();
+    public List<T> Entries { get; } = new();
 
-    /// <summary>A fresh shuffled copy of <paramref name="pool"/>.</summary>
-    public void Refill(IReadOnlyList<T> pool) => Entries = new List<T>(pool).Shuffle();
+    /// <summary>A fresh shuffled copy of <paramref name="pool"/>, in the list's own storage (a spin refills it mid-play).</summary>
+    public void Refill(IReadOnlyList<T> pool)
+    {
+        var list = Entries;
+        if (!ReferenceEquals(list, pool))
+        {
+            list.Clear();
+            for (int i = 0; i < pool.Count; i++)
+            {
+                list.Add(pool[i]);
+            }
+        }
+
+        list.Shuffle();
+    }
 
     /// <summary>Rebuilds the list from <paramref name="pool"/> when it has fallen below <see cref="Minimum"/>.</summary>
     public void RefillIfShort(IReadOnlyList<T> pool)

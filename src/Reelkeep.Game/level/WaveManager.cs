@@ -53,8 +53,8 @@ public class WaveManager : SingletonBehaviour<WaveManager>
 
     // Spare copies made now, at the level's start, for what play spawns over and over (enemies above all): every
     // level's crowd differs, so a later level may have a few more alive at once than any before it, and without
-    // the margin it would make those copies in the middle of its fight.
-    private static void ReserveSpares() => Runtime.Current.Pools.ReserveHeadroom();
+    // the margin it would make those copies in the middle of its fight. Room for its tweens and calls likewise.
+    private static void ReserveSpares() => Runtime.Current.ReserveHeadroom();
 
     internal void StartAllWaves()
     {

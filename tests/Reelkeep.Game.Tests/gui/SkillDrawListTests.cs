@@ -64,6 +64,13 @@ public class SkillDrawListTests
         if (rebuilt)
         {
             Assert.Equal(pool, list.Entries.Order());
+
+            // Rebuilt again, as a spin does in the middle of play: in the list's own storage.
+            list.Entries.RemoveRange(0, 4);
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            list.RefillIfShort(pool);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - b0);
+            Assert.Equal(pool, list.Entries.Order());
         }
         else
         {

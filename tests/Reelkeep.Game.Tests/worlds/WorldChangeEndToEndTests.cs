@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Reelkeep.Authoring;
 using Reelkeep.Engine;
@@ -45,7 +46,7 @@ public class WorldChangeEndToEndTests
         Assert.Equal((0, 0), (p.MultishotUpgades, p.FrontArrowsUpgrades));
         var hud = scene.Gui.Hud;
         var health = hud.CastleHealthCG!;
-        var drawListBefore = hud.DrawList;
+        var drawnBefore = hud.DrawList.ToArray();
 
         // Half way up the slot machine and the health bar have faded out; the old world is still shown.
         run.StepSeconds(world.moveAnimTime * 0.5f);
@@ -54,9 +55,10 @@ public class WorldChangeEndToEndTests
         run.StepSeconds(world.moveAnimTime * 0.5f + 0.1f);
         Assert.Equal(1, p.currentEnviro);
         Assert.DoesNotContain(hud.allSkillSlots, s => s.SceneObject.ActiveSelf);
-        // The slot machine's list is drawn anew from the whole pool.
-        Assert.NotSame(drawListBefore, hud.DrawList);
-        Assert.Equal(SkillConfiguration.instance.RandomListWithProbability.Count, hud.DrawList.Count);
+        // The slot machine's list is drawn anew from the whole pool: all of it, in a new order.
+        var pool = SkillConfiguration.instance.RandomListWithProbability;
+        Assert.Equal(pool.OrderBy(RuntimeHelpers.GetHashCode), hud.DrawList.OrderBy(RuntimeHelpers.GetHashCode));
+        Assert.NotEqual(drawnBefore, hud.DrawList);
 
         // The game flow holds the level back for the whole change, camera rise and return.
         Assert.True(run.RunUntil(() => game.GameState == GameState.Gameplay, world.sumAnimTime + 1f));
