@@ -337,15 +337,16 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            bodies.Pos[b] += d;
+            // The table keeps the pose the step began from: the next step reads the transform afresh.
             var tr = bodies.Transform[b]!;
+            var pos = bodies.Pos[b] + d;
             if (bodies.RotChanged[b])
             {
-                tr.SetPositionAndRotation(bodies.Pos[b], bodies.Rot[b]);
+                tr.SetPositionAndRotation(pos, bodies.Rot[b]);
             }
             else
             {
-                tr.Position = bodies.Pos[b];
+                tr.Position = pos;
             }
 
             bodies.Version[b] = tr.Version;
