@@ -249,15 +249,16 @@ internal sealed class BroadPhaseGrid
     /// take either way.</summary>
     internal int FillInOrderFrom { get; set; } = 4096;
 
-    // Per entry: the shape it is and its cell, side by side (FillInEntryOrder).
+    // Per entry: what the in-order fill writes for it (FillInEntryOrder).
     private FillPlace[] fillPlace = new FillPlace[256];
 
     /// <summary>
     /// Fills the entries as the back-to-front fill does, in two passes: the first only finds each entry's place (one
-    /// store of its shape and cell per entry), the second writes the eight per-entry arrays front to back. Filled
+    /// store of what the entry is per entry), the second writes the eight per-entry arrays front to back. Filled
     /// shape by shape instead, every entry is eight stores to places scattered over the arrays; once those no longer
     /// fit the caches each of the eight waits on the memory (a quarter of the build's time at 10,000 shapes), while
-    /// below that the single pass is quicker.
+    /// below that the single pass is quicker. The second pass reads, out of order, only the bounds of each shape
+    /// (and the first cell of the few shapes filed in several).
     /// </summary>
     private void FillInEntryOrder(Vector3[] mins, Vector3[] maxs, int[] bodyOf, int total)
     {
@@ -269,12 +270,15 @@ internal sealed class BroadPhaseGrid
         for (int i = pendingCount - 1; i >= 0; i--)
         {
             var r = pendingRange[i];
+            int slot = pendingSlot[i];
+            int packed = (slot << 1) | (bodyOf[slot] >= 0 ? 1 : 0);
+            int wide = r.Small ? -1 : i;
             for (int x = r.X1; x >= r.X0; x--)
             {
                 for (int z = r.Z1; z >= r.Z0; z--)
                 {
                     int at = --bucketStart[Index(x, z) + 1];
-                    fillPlace[at] = new FillPlace(i, x, z);
+                    fillPlace[at] = new FillPlace(packed, x, z, wide);
                 }
             }
         }
@@ -282,25 +286,27 @@ internal sealed class BroadPhaseGrid
         for (int at = 0; at < total; at++)
         {
             var f = fillPlace[at];
-            int s = pendingSlot[f.Shape];
-            var r = pendingRange[f.Shape];
-            bool moving = bodyOf[s] >= 0;
-            entries[at] = new Entry
+            int s = f.Packed >> 1;
+
+            // A shape filed in one cell has that cell for its first.
+            var e = new Entry { Packed = f.Packed, X0 = f.X, Z0 = f.Z, CellX = f.X, CellZ = f.Z, Small = true };
+            if (f.Wide >= 0)
             {
-                Packed = (s << 1) | (moving ? 1 : 0),
-                X0 = r.X0,
-                Z0 = r.Z0,
-                CellX = f.X,
-                CellZ = f.Z,
-                Small = r.Small,
-            };
-            StoreBounds(at, mins[s], maxs[s], moving ? s : int.MaxValue);
+                var r = pendingRange[f.Wide];
+                e.X0 = r.X0;
+                e.Z0 = r.Z0;
+                e.Small = false;
+            }
+
+            entries[at] = e;
+            StoreBounds(at, mins[s], maxs[s], (f.Packed & 1) != 0 ? s : int.MaxValue);
         }
     }
 
-    /// <summary>Where the in-order fill puts an entry: the pending shape it is and the cell it is filed in. One record
-    /// rather than three arrays, so that finding the places scatters one store per entry, not three.</summary>
-    private readonly record struct FillPlace(int Shape, int X, int Z);
+    /// <summary>What the in-order fill puts at an entry's place: the entry's slot and moving flag packed as in
+    /// <see cref="Entry.Packed"/>, the cell it is filed in, and for a shape filed in several cells its pending index (-1
+    /// for one cell). One record, so that finding the places scatters one store per entry.</summary>
+    private readonly record struct FillPlace(int Packed, int X, int Z, int Wide);
 
     // The bounds and sort key of entry `at`, in the flat tables the pair search reads four entries at a time.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
