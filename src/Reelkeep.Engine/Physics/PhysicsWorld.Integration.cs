@@ -16,11 +16,16 @@ public sealed partial class PhysicsWorld
         float invDt = dt > 0f ? 1f / dt : 0f;
         bool pinned = false;
         int high = bodies.Slots.High;
+
+        // What every body starts the step from, cleared in runs of their own: the walk below visits two objects per
+        // body and writes a dozen arrays besides, and with these four in it as well a large crowd's step took longer.
+        // Ranking starts from the levels; the pair search seeds it with walls and body pairs as it measures them.
+        Array.Fill(bodies.Level, Unreached, 0, high);
+        Array.Clear(bodies.AdjStart, 0, high);
+        Array.Clear(bodies.Delta, 0, high);
+        Array.Clear(bodies.RotChanged, 0, high);
         for (int b = 0; b < high; b++)
         {
-            // Ranking starts from here; the pair search seeds it with walls and body pairs as it measures them.
-            bodies.Level[b] = Unreached;
-            bodies.AdjStart[b] = 0;
             if (b + PrefetchAhead < high)
             {
                 Prefetch(bodies.Rigidbody[b + PrefetchAhead], 2);
@@ -39,8 +44,6 @@ public sealed partial class PhysicsWorld
             bodies.Scale[b] = tr.LossyScale;
             bodies.Version[b] = tr.Version;
             bodies.Root[b] = tr.Parent == null;
-            bodies.RotChanged[b] = false;
-            bodies.Delta[b] = Vector3.Zero;
             var cons = rb.Constraints;
             bodies.PosMask[b] = new Vector3(
                 (cons & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : 1f,
@@ -111,6 +114,11 @@ public sealed partial class PhysicsWorld
 
             bodies.Pos[b] = pos;
             bodies.Rot[b] = rot;
+        }
+
+        // The lengths of the moves in a run of their own as well, for the same reason.
+        for (int b = 0; b < high; b++)
+        {
             bodies.MoveLength[b] = bodies.Move[b].Length();
         }
 
