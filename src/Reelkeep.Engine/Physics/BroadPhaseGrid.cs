@@ -175,15 +175,13 @@ internal sealed class BroadPhaseGrid
                 cap *= 2;
             }
 
-            entries = new Entry[cap];
-            soaMinX = new float[cap + Pad];
-            soaMaxX = new float[cap + Pad];
-            soaMinY = new float[cap + Pad];
-            soaMaxY = new float[cap + Pad];
-            soaMinZ = new float[cap + Pad];
-            soaMaxZ = new float[cap + Pad];
-            soaKey = new int[cap + Pad];
+            GrowEntries(cap);
         }
+
+        tableHigh = Math.Max(tableHigh, table);
+        entryHigh = Math.Max(entryHigh, total);
+        shapeHigh = Math.Max(shapeHigh, pendingCount);
+        largeHigh = Math.Max(largeHigh, largeCount);
 
         Array.Clear(bucketStart, 0, table + 1);
         for (int i = 0; i < pendingCount; i++)
@@ -379,4 +377,57 @@ internal sealed class BroadPhaseGrid
     }
 
     private readonly record struct CellRange(int X0, int X1, int Z0, int Z1, bool Small);
+
+    // The most any build has held: cells in its table, entries, shapes filed in cells and large shapes.
+    private int tableHigh;
+    private int entryHigh;
+    private int shapeHigh;
+    private int largeHigh;
+
+    /// <summary>Room for a quarter more, and four, than the most any build has held, so that a scene a little busier
+    /// than before builds without new arrays (see <see cref="PhysicsWorld.ReserveHeadroom"/>). The arrays' contents
+    /// are rebuilt by every build and need not be kept.</summary>
+    public void ReserveHeadroom()
+    {
+        int table = Headroom(tableHigh), total = Headroom(entryHigh), shapes = Headroom(shapeHigh), larges = Headroom(largeHigh);
+        if (bucketStart.Length < table + 1)
+        {
+            bucketStart = new int[table + 1];
+        }
+
+        if (entries.Length < total)
+        {
+            GrowEntries(total);
+        }
+
+        if (total >= FillInOrderFrom && fillPlace.Length < entries.Length)
+        {
+            fillPlace = new FillPlace[entries.Length];
+        }
+
+        if (pendingSlot.Length < shapes)
+        {
+            Array.Resize(ref pendingSlot, shapes);
+            Array.Resize(ref pendingRange, shapes);
+        }
+
+        if (large.Length < larges)
+        {
+            Array.Resize(ref large, larges);
+        }
+    }
+
+    internal static int Headroom(int high) => high + high / 4 + 4;
+
+    private void GrowEntries(int cap)
+    {
+        entries = new Entry[cap];
+        soaMinX = new float[cap + Pad];
+        soaMaxX = new float[cap + Pad];
+        soaMinY = new float[cap + Pad];
+        soaMaxY = new float[cap + Pad];
+        soaMinZ = new float[cap + Pad];
+        soaMaxZ = new float[cap + Pad];
+        soaKey = new int[cap + Pad];
+    }
 }

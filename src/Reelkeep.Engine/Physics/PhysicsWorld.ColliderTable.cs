@@ -76,6 +76,17 @@ public sealed partial class PhysicsWorld
             return s;
         }
 
+        /// <summary>Room for <paramref name="n"/> slots without growing, and as many freed at once.</summary>
+        public void Reserve(int n)
+        {
+            if (Capacity < n)
+            {
+                Resize(n);
+            }
+
+            Slots.Free.EnsureCapacity(n);
+        }
+
         private void Resize(int n)
         {
             Array.Resize(ref Collider, n);

@@ -124,6 +124,39 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        /// <summary>Room for <paramref name="candidates"/> candidate pairs, <paramref name="triggers"/> trigger pairs,
+        /// <paramref name="order"/> pairs in solving order and the bucket counts of <paramref name="bodies"/> bodies, without
+        /// growing. Every array is refilled by each step, but grown keeping its contents all the same.</summary>
+        public void Reserve(int candidates, int triggers, int order, int buckets, int bodies)
+        {
+            if (Capacity < candidates)
+            {
+                Resize(candidates);
+            }
+
+            if (Trigger.Length < triggers)
+            {
+                Array.Resize(ref Trigger, triggers);
+            }
+
+            if (Packed.Length < order)
+            {
+                Array.Resize(ref Packed, order);
+                Array.Resize(ref PackedBlock, order);
+            }
+
+            int counts = Math.Max(buckets + 1, bodies + 2);
+            if (LevelCount.Length < counts)
+            {
+                Array.Resize(ref LevelCount, counts);
+            }
+
+            if (BucketStart.Length < LevelCount.Length)
+            {
+                Array.Resize(ref BucketStart, LevelCount.Length);
+            }
+        }
+
         private void Resize(int n)
         {
             Array.Resize(ref Pair, n);

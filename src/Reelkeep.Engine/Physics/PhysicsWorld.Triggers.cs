@@ -62,6 +62,8 @@ public sealed partial class PhysicsWorld
             overlaps[key] = step;
         }
 
+        overlapHigh = Math.Max(overlapHigh, overlaps.Count);
+        eventHigh = Math.Max(eventHigh, triggerEvents.Count);
         if (overlaps.Count == 0)
         {
             return;

@@ -238,6 +238,7 @@ public sealed partial class PhysicsWorld
         DetectTriggers();
         DispatchTriggers();
         StageDone(StepStage.Triggers);
+        NoteHighs();
     }
 
     // ---- Stage times, for the benchmark -----------------------------------------------------------------

@@ -58,8 +58,9 @@ public sealed class Runtime
 
     /// <summary>
     /// For a moment outside play (a level's start): the pools' spare copies (see <see cref="TemplatePools.ReserveHeadroom"/>)
-    /// and, likewise over the most so far, room in the tweens' and the routines' reused storage and in the render
-    /// lists, so that play a little busier than any before it makes none of these in the middle of a fight.
+    /// and, likewise over the most so far, room in the tweens' and the routines' reused storage, in the render
+    /// lists and in the physics world's tables (<see cref="PhysicsWorld.ReserveHeadroom"/>), so that play a little
+    /// busier than any before it makes none of these in the middle of a fight.
     /// Storage only: nothing runs and nothing draws a random number.
     /// </summary>
     public void ReserveHeadroom()
@@ -68,6 +69,7 @@ public sealed class Runtime
         Tweens.ReserveHeadroom();
         Scheduler.ReserveHeadroom();
         RenderLists.ReserveHeadroom();
+        Physics.ReserveHeadroom();
     }
 
     /// <summary>Called at the drawing point of every frame by the host (nothing in headless runs).</summary>

@@ -76,6 +76,65 @@ public class RegistrationTests
         Assert.Equal(3f, ball.Transform.Position.Y);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_reserving_headroom_a_crowd_a_fifth_larger_joins_and_steps_without_allocating(bool reserve)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var zone = f.StaticBox(new Vector3(0, 0, 0), new Vector3(4, 4, 4), "Zone");
+        zone.IsTrigger = true;
+        SceneObject Walker(int i)
+        {
+            var c = f.Capsule(new Vector3(i % 10 - 5, 0, i / 10 * 1.5f - 6), 0.4f);
+            var d = c.SceneObject.AddComponent<Drive>();
+            d.Target = Vector3.Zero;
+            d.Speed = 3;
+            return c.SceneObject;
+        }
+
+        // The busiest moment so far: 60 walkers pressed together on the trigger zone, more than the tables began with.
+        for (int i = 0; i < 60; i++)
+        {
+            Walker(i);
+        }
+
+        f.Steps(60);
+
+        // Twelve more, made but not yet in the scene, as spare copies are.
+        var late = new List<SceneObject>();
+        for (int i = 60; i < 72; i++)
+        {
+            late.Add(Walker(i));
+            late[^1].SetActive(false);
+        }
+
+        if (reserve)
+        {
+            f.Runner.Runtime.ReserveHeadroom();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var o in late)
+        {
+            o.SetActive(true);
+        }
+
+        f.Steps(40);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(72, f.World.BodyCount);
+        if (reserve)
+        {
+            Assert.Equal(0, made);
+        }
+        else
+        {
+            // Without the reserve the tables grow as the newcomers join: the measurement sees it.
+            Assert.True(made > 0, "the crowd grew no table: the case shows nothing");
+        }
+    }
+
     [Fact]
     public void Steady_crowd_steps_without_allocating()
     {

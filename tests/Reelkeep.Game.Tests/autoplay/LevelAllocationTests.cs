@@ -13,9 +13,11 @@ namespace Reelkeep.Game.Tests.Autoplay;
 /// </summary>
 public class LevelAllocationTests
 {
-    // The finale's closing push brings a different crowd at once in every play, so the pools and lists take a
-    // few plays to reach the largest crowd (seed 1 gets there in its sixth).
-    private const int MaxPlays = 10;
+    // The finale's closing push brings a different crowd at once in every play. The first play grows the pools
+    // and lists; every level start after it reserves room over the most so far (spare copies with what copies
+    // make for themselves in use, tweens, calls), so seed 1 is at 0 B in its second measured play: two more are
+    // slack for content changes. A spare that makes its rigid body mid-play fails here.
+    private const int MaxPlays = 4;
 
     [Fact]
     public void The_busiest_level_from_its_second_wave_allocates_nothing_once_warmed_up()
