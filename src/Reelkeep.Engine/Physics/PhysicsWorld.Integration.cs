@@ -28,7 +28,9 @@ public sealed partial class PhysicsWorld
         {
             if (b + PrefetchAhead < high)
             {
-                Prefetch(bodies.Rigidbody[b + PrefetchAhead], 2);
+                // The body's fields integration touches (velocities, gathered forces) run some 110 bytes into its
+                // object: three cache lines unless the object starts near the beginning of one.
+                Prefetch(bodies.Rigidbody[b + PrefetchAhead], 3);
                 Prefetch(bodies.Transform[b + PrefetchAhead], 3);
             }
 
