@@ -317,8 +317,10 @@ public sealed partial class PhysicsWorld
         {
             if (b + WriteBackAhead < high)
             {
-                Prefetch(bodies.Transform[b + WriteBackAhead], 3);
-                Prefetch(bodies.Rigidbody[b + WriteBackAhead], 2);
+                // Only the lines write-back stores to: the transform's flags to its local position, the body's
+                // velocity (see PrefetchSpan).
+                PrefetchSpan(bodies.Transform[b + WriteBackAhead], 39, 75);
+                PrefetchSpan(bodies.Rigidbody[b + WriteBackAhead], 64, 75);
             }
 
             var rb = bodies.Rigidbody[b];

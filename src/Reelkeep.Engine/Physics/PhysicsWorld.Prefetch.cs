@@ -17,6 +17,26 @@ public sealed partial class PhysicsWorld
     /// kilobytes apart: a walk over ten thousand of them waits on the memory at each one unless it asks ahead. A
     /// hint only: it reads nothing, and an object the collector moves in between costs just the hint.
     /// </summary>
+    /// <summary>
+    /// Asks the memory for the cache lines holding bytes <paramref name="from"/> to <paramref name="to"/> of
+    /// <paramref name="o"/> (a span shorter than a line, so one line or two), counted from the object's start. The
+    /// offsets are where the runtime lays the fields out today (the base component's fields first, then the type's
+    /// own: a transform's dirty flag at 39 and local position at 64 to 75, a body's velocity at 64 to 75); should
+    /// that change, the hint asks for a neighbouring line and costs only the hint.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void PrefetchSpan(object? o, int from, int to)
+    {
+        if (!Sse.IsSupported || o == null)
+        {
+            return;
+        }
+
+        byte* p = *(byte**)Unsafe.AsPointer(ref o);
+        Sse.Prefetch0(p + from);
+        Sse.Prefetch0(p + to);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static unsafe void Prefetch(object? o, int lines)
     {
