@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld
         {
             if (Count == Capacity)
             {
-                Resize(Capacity * 2 + (Environment.GetEnvironmentVariable("PADX") == "1" ? 41 : 0));
+                Resize(Capacity * 2);
             }
         }
 
