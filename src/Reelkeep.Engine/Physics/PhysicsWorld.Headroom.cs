@@ -40,6 +40,9 @@ public sealed partial class PhysicsWorld
             BroadPhaseGrid.Headroom(bucketHigh),
             bodies.Capacity);
         grid.ReserveHeadroom();
+
+        // The grid's new arrays are empty: the next query builds it again rather than trust the step's build.
+        gridValid = false;
         overlaps.EnsureCapacity(BroadPhaseGrid.Headroom(overlapHigh));
         staleOverlaps.EnsureCapacity(BroadPhaseGrid.Headroom(overlapHigh));
         triggerEvents.EnsureCapacity(BroadPhaseGrid.Headroom(eventHigh));

@@ -136,6 +136,27 @@ public class RegistrationTests
     }
 
     [Fact]
+    public void A_query_between_the_reserve_and_the_next_step_finds_what_it_found_before()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        for (int i = 0; i < 225; i++)
+        {
+            f.Capsule(new Vector3(i % 15 * 1.2f, 0, i / 15 * 1.2f), 0.4f);
+        }
+
+        // Enough shapes that the reserve gives the grid new, larger arrays; the step's grid still serves queries.
+        f.Steps(2);
+        var centre = new Vector3(7 * 1.2f, 0.8f, 7 * 1.2f);
+        var before = Engine.Physics.OverlapSphere(centre, 2f).Length;
+        f.Runner.Runtime.ReserveHeadroom();
+        var after = Engine.Physics.OverlapSphere(centre, 2f).Length;
+
+        Assert.True(before > 5, $"{before} colliders near the middle of the crowd: the case shows nothing");
+        Assert.Equal(before, after);
+    }
+
+    [Fact]
     public void Steady_crowd_steps_without_allocating()
     {
         using var f = new PhysicsFixture();
