@@ -64,6 +64,18 @@ public static class FrameAllocations
         return GC.GetAllocatedBytesForCurrentThread();
     }
 
+    /// <summary>As <see cref="Enter"/> while <see cref="On"/>; 0 (nothing opened) while off.</summary>
+    internal static long Mark() => On ? Enter() : 0;
+
+    /// <summary>Closes a phase of the frame loop opened by <see cref="Mark"/>, if it opened one.</summary>
+    internal static void Phase(string part, long mark)
+    {
+        if (On && mark != 0)
+        {
+            Leave(part, null, mark);
+        }
+    }
+
     /// <summary>Closes the part opened by <see cref="Enter"/>, keeping it if it allocated.</summary>
     public static void Leave(string part, Type? owner, long mark)
     {

@@ -389,7 +389,7 @@ internal sealed class BroadPhaseGrid
     /// are rebuilt by every build and need not be kept.</summary>
     public void ReserveHeadroom()
     {
-        int table = Headroom(tableHigh), total = Headroom(entryHigh), shapes = Headroom(shapeHigh), larges = Headroom(largeHigh);
+        int table = Headroom.Over(tableHigh), total = Headroom.Over(entryHigh), shapes = Headroom.Over(shapeHigh), larges = Headroom.Over(largeHigh);
         if (bucketStart.Length < table + 1)
         {
             bucketStart = new int[table + 1];
@@ -416,8 +416,6 @@ internal sealed class BroadPhaseGrid
             Array.Resize(ref large, larges);
         }
     }
-
-    internal static int Headroom(int high) => high + high / 4 + 4;
 
     private void GrowEntries(int cap)
     {

@@ -31,20 +31,20 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public void ReserveHeadroom()
     {
-        colliders.Reserve(BroadPhaseGrid.Headroom(colliders.Slots.High));
-        bodies.Reserve(BroadPhaseGrid.Headroom(bodies.Slots.High));
+        colliders.Reserve(Headroom.Over(colliders.Slots.High));
+        bodies.Reserve(Headroom.Over(bodies.Slots.High));
         pairs.Reserve(
-            BroadPhaseGrid.Headroom(pairHigh),
-            BroadPhaseGrid.Headroom(triggerHigh),
-            BroadPhaseGrid.Headroom(orderHigh),
-            BroadPhaseGrid.Headroom(bucketHigh),
+            Headroom.Over(pairHigh),
+            Headroom.Over(triggerHigh),
+            Headroom.Over(orderHigh),
+            Headroom.Over(bucketHigh),
             bodies.Capacity);
         grid.ReserveHeadroom();
 
         // The grid's new arrays are empty: the next query builds it again rather than trust the step's build.
         gridValid = false;
-        overlaps.EnsureCapacity(BroadPhaseGrid.Headroom(overlapHigh));
-        staleOverlaps.EnsureCapacity(BroadPhaseGrid.Headroom(overlapHigh));
-        triggerEvents.EnsureCapacity(BroadPhaseGrid.Headroom(eventHigh));
+        overlaps.EnsureCapacity(Headroom.Over(overlapHigh));
+        staleOverlaps.EnsureCapacity(Headroom.Over(overlapHigh));
+        triggerEvents.EnsureCapacity(Headroom.Over(eventHigh));
     }
 }

@@ -50,7 +50,7 @@ public sealed class RenderList<T> : IRenderList
     /// <summary>Room for a quarter more members, and four, than the most so far (see <see cref="Runtime.ReserveHeadroom"/>).</summary>
     void IRenderList.ReserveHeadroom()
     {
-        int want = most + (most / 4) + 4;
+        int want = Headroom.Over(most);
         if (items.Capacity < want)
         {
             items.Capacity = want;

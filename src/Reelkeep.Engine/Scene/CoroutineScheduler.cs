@@ -103,18 +103,16 @@ internal sealed class CoroutineScheduler
     /// </summary>
     public void ReserveHeadroom()
     {
-        int want = Margin(mostTaken);
+        int want = Headroom.Over(mostTaken);
         while (freeCalls.Count + taken < want)
         {
             freeCalls.Push(new Coroutine());
         }
 
-        frameWaits.EnsureCapacity(Margin(mostFrameWaits));
-        endOfFrameWaits.EnsureCapacity(Margin(mostEndOfFrameWaits));
-        swap.EnsureCapacity(Margin(Math.Max(mostFrameWaits, mostEndOfFrameWaits)));
+        frameWaits.EnsureCapacity(Headroom.Over(mostFrameWaits));
+        endOfFrameWaits.EnsureCapacity(Headroom.Over(mostEndOfFrameWaits));
+        swap.EnsureCapacity(Headroom.Over(Math.Max(mostFrameWaits, mostEndOfFrameWaits)));
     }
-
-    private static int Margin(int most) => most + (most / 4) + 4;
 
     private void Recycle(Coroutine co)
     {

@@ -129,84 +129,51 @@ public sealed class Runtime
 
         current = this;
         IsInFrame = true;
-        if (FrameAllocations.On)
-        {
-            StepCounted(realDeltaSeconds, draw);
-            return;
-        }
-
+        // Each phase's bytes are counted while FrameAllocations is on; off, a phase costs a test of its flag.
         try
         {
-            Clock.Advance(realDeltaSeconds);
-            Audio.Output.Update(Clock.UnscaledDeltaTime);
-            // Components that joined after last frame's first-frame point get that hook before their first
-            // physics step, not only before their first frame update.
-            RunStarts();
-            RunFixedSteps();
-            RunStarts();
-            RunUpdates();
-            Scheduler.ResumeFrameWaits();
-            Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
-            if (draw && Draw != null)
-            {
-                GuardedHook.Call(Draw);
-            }
-
-            Scheduler.ResumeEndOfFrame();
-            RunDeferredDestruction();
-            Compact();
-        }
-        finally
-        {
-            IsInFrame = false;
-            Input.EndFrame();
-        }
-    }
-
-    // The same frame, with the bytes of each phase counted (FrameAllocations).
-    private void StepCounted(float realDeltaSeconds, bool draw)
-    {
-        try
-        {
-            long m = FrameAllocations.Enter();
+            long m = FrameAllocations.Mark();
             Clock.Advance(realDeltaSeconds);
             FrameAllocations.BeginFrame(Clock.FrameCount);
             Audio.Output.Update(Clock.UnscaledDeltaTime);
-            FrameAllocations.Leave("clock and audio", null, m);
-            m = FrameAllocations.Enter();
+            FrameAllocations.Phase("clock and audio", m);
+
+            // Components that joined after last frame's first-frame point get that hook before their first
+            // physics step, not only before their first frame update.
+            m = FrameAllocations.Mark();
             RunStarts();
-            FrameAllocations.Leave("first-frame hooks", null, m);
-            m = FrameAllocations.Enter();
+            FrameAllocations.Phase("first-frame hooks", m);
+            m = FrameAllocations.Mark();
             RunFixedSteps();
-            FrameAllocations.Leave("physics steps", null, m);
-            m = FrameAllocations.Enter();
+            FrameAllocations.Phase("physics steps", m);
+            m = FrameAllocations.Mark();
             RunStarts();
-            FrameAllocations.Leave("first-frame hooks", null, m);
-            m = FrameAllocations.Enter();
+            FrameAllocations.Phase("first-frame hooks", m);
+            m = FrameAllocations.Mark();
             RunUpdates();
-            FrameAllocations.Leave("frame updates", null, m);
-            m = FrameAllocations.Enter();
+            FrameAllocations.Phase("frame updates", m);
+            m = FrameAllocations.Mark();
             Scheduler.ResumeFrameWaits();
-            FrameAllocations.Leave("routines and calls", null, m);
-            m = FrameAllocations.Enter();
+            FrameAllocations.Phase("routines and calls", m);
+            m = FrameAllocations.Mark();
             Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
-            FrameAllocations.Leave("tweens", null, m);
+            FrameAllocations.Phase("tweens", m);
             if (draw && Draw != null)
             {
-                m = FrameAllocations.Enter();
+                m = FrameAllocations.Mark();
                 GuardedHook.Call(Draw);
-                FrameAllocations.Leave("drawing", null, m);
+                FrameAllocations.Phase("drawing", m);
             }
 
-            m = FrameAllocations.Enter();
+            m = FrameAllocations.Mark();
             Scheduler.ResumeEndOfFrame();
-            FrameAllocations.Leave("end of frame routines", null, m);
-            m = FrameAllocations.Enter();
+            FrameAllocations.Phase("end of frame routines", m);
+            m = FrameAllocations.Mark();
             RunDeferredDestruction();
-            FrameAllocations.Leave("deferred destruction", null, m);
-            m = FrameAllocations.Enter();
+            FrameAllocations.Phase("deferred destruction", m);
+            m = FrameAllocations.Mark();
             Compact();
-            FrameAllocations.Leave("compaction", null, m);
+            FrameAllocations.Phase("compaction", m);
         }
         finally
         {

@@ -22,6 +22,16 @@ internal static class TemplateCloner
     [ThreadStatic] private static Dictionary<object, object>? mapCache;
     [ThreadStatic] private static List<(Component Src, Component Dst)>? pairCache;
 
+    // The copy map and the component pairs of one copy, kept between copies and emptied for the next.
+    private static (Dictionary<object, object> Map, List<(Component Src, Component Dst)> Pairs) Scratch()
+    {
+        var map = mapCache ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = pairCache ??= new List<(Component, Component)>();
+        map.Clear();
+        pairs.Clear();
+        return (map, pairs);
+    }
+
     public static SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays, PooledCopy? pooled = null)
     {
         if (original.IsDestroyed)
@@ -30,10 +40,7 @@ internal static class TemplateCloner
         }
 
         var rt = Runtime.Current;
-        var map = mapCache ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = pairCache ??= new List<(Component, Component)>();
-        map.Clear();
-        pairs.Clear();
+        var (map, pairs) = Scratch();
         try
         {
             var root = CopyStructure(original, rt, map, pairs, null);
@@ -84,10 +91,7 @@ internal static class TemplateCloner
     public static void MakeSpare(SceneObject original, PooledCopy pooled)
     {
         var rt = Runtime.Current;
-        var map = mapCache ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = pairCache ??= new List<(Component, Component)>();
-        map.Clear();
-        pairs.Clear();
+        var (map, pairs) = Scratch();
         try
         {
             var root = CopyStructure(original, rt, map, pairs, null, register: false);

@@ -198,7 +198,7 @@ public sealed class TemplatePools
         {
             if (!template.IsDestroyed)
             {
-                Reserve(template, most + (most / 4) + 4);
+                Reserve(template, Headroom.Over(most));
             }
         }
     }

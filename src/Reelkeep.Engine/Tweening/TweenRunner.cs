@@ -33,17 +33,15 @@ public sealed class TweenRunner
     /// </summary>
     internal void ReserveHeadroom()
     {
-        int want = Margin(mostRented);
+        int want = Headroom.Over(mostRented);
         while (free.Count + rented < want)
         {
             free.Push(new Tween(0f));
         }
 
-        active.EnsureCapacity(Margin(mostActive + mostAdded));
-        added.EnsureCapacity(Margin(mostAdded));
+        active.EnsureCapacity(Headroom.Over(mostActive + mostAdded));
+        added.EnsureCapacity(Headroom.Over(mostAdded));
     }
-
-    private static int Margin(int most) => most + (most / 4) + 4;
 
     public int Count => active.Count + added.Count;
 
