@@ -29,6 +29,9 @@ internal sealed class CoroutineScheduler
 
     public int RunningCount => frameWaits.Count + endOfFrameWaits.Count;
 
+    /// <summary>Reused storage handed out (scheduled calls, handle-free routines) and not back yet.</summary>
+    internal int StorageInUse => taken;
+
     public Coroutine Start(Component owner, IEnumerator routine)
     {
         var co = new Coroutine { Owner = owner, Routine = routine };
@@ -303,6 +306,8 @@ internal sealed class CoroutineScheduler
                 var co = swap[i];
                 if (co.IsDone)
                 {
+                    // Stopped while it waited: its storage goes back as it does from the other waits.
+                    Recycle(co);
                     continue;
                 }
 

@@ -268,4 +268,37 @@ public sealed class HandleFreeRoutineTests : IDisposable
         runner.Step(5);
         Assert.Single(third.Frames);
     }
+
+    private static IEnumerator WaitingOn(object? wait)
+    {
+        while (true)
+        {
+            yield return wait;
+        }
+    }
+
+    public static TheoryData<string> Waits() => new() { "frame", "seconds", "end of frame" };
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void A_handle_free_routine_stopped_while_it_waits_gives_its_storage_back(string kind)
+    {
+        object? wait = kind switch
+        {
+            "frame" => null,
+            "seconds" => new WaitForSeconds(0.2f),
+            _ => WaitForEndOfFrame.Instance,
+        };
+        var owner = new SceneObject("Owner").AddComponent<Owner>();
+        var scheduler = runner.Runtime.Scheduler;
+
+        owner.StartRoutine(WaitingOn(wait));
+        runner.Step();
+        Assert.Equal(1, scheduler.StorageInUse);
+
+        owner.StopAllCoroutines();
+        runner.Step(3);
+        Assert.Equal(0, scheduler.StorageInUse);
+        Assert.Equal(0, scheduler.RunningCount);
+    }
 }
