@@ -153,8 +153,8 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>
     /// A pooled copy keeps the components added to it while it was in use (a rigid body added at run time):
-    /// the next one of the same type added to it is that component again, put back in a new one's state. A spare
-    /// copy may hold new ones its pool made ahead for it.
+    /// the next one of the same type added to it (by either form of AddComponent) is that component again, put back
+    /// in a new one's state. A spare copy may hold new ones its pool made ahead for it.
     /// </summary>
     private Component? TakeSpare(Type type)
     {
@@ -194,6 +194,11 @@ public sealed class SceneObject : EngineObject
         if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
         {
             throw new ArgumentException($"{type.Name} is not a component type that can be added.", nameof(type));
+        }
+
+        if (Spare != null && TakeSpare(type) is { } kept)
+        {
+            return kept;
         }
 
         var c = (Component)Activator.CreateInstance(type)!;

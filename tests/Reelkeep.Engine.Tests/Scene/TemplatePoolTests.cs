@@ -119,6 +119,29 @@ public sealed class TemplatePoolTests : IDisposable
         Assert.Equal(2, runner.Runtime.Pools.CopiesMade + runner.Runtime.Pools.Reuses);
     }
 
+    public static TheoryData<bool> AddForms() => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(AddForms))]
+    public void A_component_put_aside_at_park_is_taken_back_by_either_form_of_AddComponent(bool generic)
+    {
+        var template = Template(new SceneObject("World"));
+        var used = SceneObject.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        var body = used.AddComponent<Rigidbody>();
+        body.Velocity = new Vector3(1, 2, 3);
+        runner.Step();
+        SceneObject.Destroy(used);
+        runner.Step();
+
+        var reused = SceneObject.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(used, reused);
+        var again = generic ? reused.AddComponent<Rigidbody>() : (Rigidbody)reused.AddComponent(typeof(Rigidbody));
+        Assert.Same(body, again);
+        Assert.Equal(Vector3.Zero, again.Velocity);
+        Assert.Single(reused.Components.OfType<Rigidbody>());
+        Assert.Empty(reused.Spare!);
+    }
+
     [Fact]
     public void Spawning_a_parked_copy_again_allocates_nothing()
     {
