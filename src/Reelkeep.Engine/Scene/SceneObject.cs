@@ -447,6 +447,12 @@ public sealed class SceneObject : EngineObject
 
         so.Transform.DetachForDestroy();
         so.destroyed = true;
+
+        // Copies its pool made ahead or parked would otherwise be kept for spawns that can no longer come.
+        if (Runtime.HasCurrent)
+        {
+            Runtime.Current.Pools.TemplateDestroyed(so);
+        }
     }
 
     /// <summary>First active component of type T in the running scene, in creation order; null if none.</summary>

@@ -203,6 +203,47 @@ public sealed class TemplatePools
         }
     }
 
+    /// <summary>
+    /// <paramref name="template"/> has been destroyed: nothing can spawn it again, so its spare and parked copies are
+    /// destroyed now, as any object is, and its pool is forgotten. Its copies still in use live on until they are
+    /// destroyed, and then go for good (<see cref="Release"/>).
+    /// </summary>
+    internal void TemplateDestroyed(SceneObject template)
+    {
+        if (spares.Remove(template, out var spare))
+        {
+            while (spare.Count > 0)
+            {
+                DestroyOutOfUse(spare.Pop());
+            }
+        }
+
+        if (parked.Remove(template, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                DestroyOutOfUse(stack.Pop());
+            }
+        }
+
+        made.Remove(template);
+        highWater.Remove(template);
+        addedInUse.Remove(template);
+        routineLists.Remove(template);
+    }
+
+    // A spare or parked copy reads as destroyed while it waits; it has to be out of that state to be destroyed.
+    private void DestroyOutOfUse(PooledCopy copy)
+    {
+        var objects = copy.Objects;
+        for (int i = 0; i < objects.Length; i++)
+        {
+            objects[i].Copy.Parked = false;
+        }
+
+        runtime.DestroyObjectNow(copy.Root);
+    }
+
     /// <summary>Copies of <paramref name="template"/> in its pool: spare, parked or in use (not those discarded).</summary>
     public int CopiesOf(SceneObject template) => made.GetValueOrDefault(template);
 
@@ -279,6 +320,13 @@ public sealed class TemplatePools
         var root = copy.Root;
         if (root.Parked || root.IsDestroyed)
         {
+            return;
+        }
+
+        if (copy.Template.IsDestroyed)
+        {
+            // Nothing can spawn it again: parked, it would only be kept.
+            runtime.DestroyObjectNow(root);
             return;
         }
 

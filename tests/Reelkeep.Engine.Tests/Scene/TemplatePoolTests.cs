@@ -226,6 +226,67 @@ public sealed class TemplatePoolTests : IDisposable
         Assert.Throws<ArgumentException>(() => pools.Reserve(gone, 1));
     }
 
+    /// <summary>Notes every spare made of its template, and counts its destroy hooks.</summary>
+    private sealed class Held : Behaviour
+    {
+        public static readonly List<Held> Spares = new();
+
+        public int Destroys;
+
+        protected internal override void ReserveStorage() => Spares.Add(this);
+
+        protected internal override void OnDestroy() => Destroys++;
+    }
+
+    private static List<Component> Everything(SceneObject root, List<Component> into)
+    {
+        into.AddRange(root.Components.Where(c => c is not Transform));
+        for (int i = 0; i < root.Transform.ChildCount; i++)
+        {
+            Everything(root.Transform.GetChild(i).SceneObject, into);
+        }
+
+        return into;
+    }
+
+    [Fact]
+    public void Destroying_a_template_destroys_its_spare_and_parked_copies_and_its_copies_in_use_go_for_good()
+    {
+        Held.Spares.Clear();
+        var template = Template(new SceneObject("World"));
+        template.AddComponent<Held>();
+        var pools = runner.Runtime.Pools;
+        var parkedCopy = SceneObject.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        var inUse = SceneObject.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        runner.Step();
+        var parkedParts = Everything(parkedCopy, new List<Component>());
+        SceneObject.Destroy(parkedCopy);
+        runner.Step();
+        pools.Reserve(template, 3);
+        Assert.Equal((1, 2), (pools.ParkedCount(template), pools.SpareCount(template)));
+        var spareParts = new List<Component>();
+        Held.Spares.ForEach(h => Everything(h.SceneObject, spareParts));
+        Assert.Equal(2 * parkedParts.Count, spareParts.Count);
+
+        SceneObject.Destroy(template);
+        Assert.Equal((0, 0, 0), (pools.ParkedCount(template), pools.SpareCount(template), pools.CopiesOf(template)));
+
+        // Destroyed as any object is: the parked copy woke at its spawn and gets its destroy hook, the spares never woke.
+        Assert.All(parkedParts.Concat(spareParts), c => Assert.True(c.Destroyed));
+        Assert.Equal(1, parkedParts.OfType<Held>().Single().Destroys);
+        Assert.All(Held.Spares, h => Assert.Equal(0, h.Destroys));
+
+        // A copy still in use lives on, and goes for good when destroyed: no pool is left to park it in.
+        Assert.False(inUse.IsDestroyed);
+        var held = inUse.GetComponent<Held>()!;
+        SceneObject.Destroy(inUse);
+        runner.Step();
+        Assert.Equal(0, pools.ParkedCount(template));
+        Assert.True(held.Destroyed);
+        Assert.Equal(1, held.Destroys);
+        Assert.Throws<ArgumentException>(() => SceneObject.Spawn(template, Vector3.Zero, Quaternion.Identity));
+    }
+
     private static readonly Action<Dart> Hit = static d => d.Hits++;
 
     [Fact]
