@@ -125,12 +125,15 @@ public class GUILevelSummary : SingletonBehaviour<GUILevelSummary>
         + GUIGameplayController.HitPointsText(CastleHP, CastleMaxHP) + "\n"
         + picks.Count.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The picked skills by name with their counts, in the order first picked ("Range ×2, Heal ×1"), or "none".</summary>
+    /// <summary>
+    /// The picked skills by name with their counts, in the order first picked ("Range ×2, Heal ×1"); empty when none
+    /// was picked, since the "Skills picked" row already says 0.
+    /// </summary>
     public string PicksText()
     {
         if (picks.Count == 0)
         {
-            return "No skills picked";
+            return "";
         }
 
         var sb = new StringBuilder();

@@ -117,11 +117,13 @@ public class LevelSummaryTests
         var card = g.Gui.Panels[PanelNameID.GameoverLose].GetComponentInChildren<GUISummaryCard>(includeInactive: true)!;
         Assert.Equal(s.Values(), card.ValuesText!.Value);
 
-        // The retry starts its own count.
+        // The retry starts its own count; with no pick the card says so once, in its row, and lists nothing under it.
         g.Restart();
         g.Game.OnLevelLose();
         Assert.Empty(s.Picks);
-        Assert.Equal("No skills picked", s.PicksText());
+        run.Step();
+        Assert.Equal("0", card.ValuesText.Value.Split('\n')[^1]);
+        Assert.Equal("", card.PicksText!.Value);
         Assert.InRange(s.Seconds, 0f, 3f);
         Assert.Empty(Log.CapturedMessages(LogLevel.Error));
     }
