@@ -45,13 +45,7 @@ public static class Log
                 Captured.Add(entry);
             }
 
-            if (ToConsole)
-            {
-                var w = level == LogLevel.Error ? Console.Error : Console.Out;
-                w.WriteLine(Format(entry));
-            }
-
-            file?.WriteLine(Format(entry));
+            Emit(entry);
             if (level == LogLevel.Error && !IsExpected(message))
             {
                 unexpectedCount++;
@@ -63,6 +57,57 @@ public static class Log
         }
 
         Written?.Invoke(entry);
+    }
+
+    // A line logged again and again (the towers' "No enemies in range." at every volley of an empty field) is
+    // written once to the console and the file, and the run is told in one line when another line comes: the
+    // log then reads what happened, not the same line a thousand times. Captured lines and Written see every one.
+    private static string? lastWritten;
+    private static LogLevel lastWrittenLevel;
+    private static int repeats;
+
+    /// <summary>The line written after a run of one line logged <paramref name="times"/> more times in a row.</summary>
+    public static string RepeatedText(int times) => "  (repeated " + times.ToString(System.Globalization.CultureInfo.InvariantCulture) + " more times)";
+
+    private static void Emit(LogEntry entry)
+    {
+        if (!ToConsole && file == null)
+        {
+            return;
+        }
+
+        if (repeats < int.MaxValue && entry.Level == lastWrittenLevel && string.Equals(entry.Message, lastWritten, StringComparison.Ordinal))
+        {
+            repeats++;
+            return;
+        }
+
+        EndRepeats();
+        lastWritten = entry.Message;
+        lastWrittenLevel = entry.Level;
+        WriteOut(entry.Level, Format(entry));
+    }
+
+    private static void EndRepeats()
+    {
+        if (repeats > 0)
+        {
+            WriteOut(lastWrittenLevel, RepeatedText(repeats));
+        }
+
+        repeats = 0;
+        lastWritten = null;
+    }
+
+    private static void WriteOut(LogLevel level, string line)
+    {
+        if (ToConsole)
+        {
+            var w = level == LogLevel.Error ? Console.Error : Console.Out;
+            w.WriteLine(line);
+        }
+
+        file?.WriteLine(line);
     }
 
     public static string Format(LogEntry e) => e.Level switch
@@ -186,6 +231,7 @@ public static class Log
     {
         lock (Gate)
         {
+            EndRepeats();
             file?.Dispose();
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
@@ -199,6 +245,7 @@ public static class Log
     {
         lock (Gate)
         {
+            EndRepeats();
             file?.Dispose();
             file = null;
         }
@@ -210,6 +257,8 @@ public static class Log
         {
             Captured.Clear();
             capturing = true;
+            EndRepeats();
+            lastWrittenLevel = default;
         }
 
         Written = null;

@@ -35,4 +35,34 @@ public sealed class LogTests : IDisposable
         Log.Info("after reset");
         Assert.Equal(new[] { "after reset" }, Log.CapturedMessages());
     }
+
+    [Fact]
+    public void A_line_logged_over_and_over_is_written_once_then_counted_and_still_captured_every_time()
+    {
+        Log.OpenFile(file);
+        Log.StartCapture();
+
+        for (int i = 0; i < 4; i++)
+        {
+            Log.Info("No enemies in range.");
+        }
+
+        Log.Info("Shot!");
+        Log.Warning("Shot!");
+        Log.Info("Shot!");
+        Log.Info("Shot!");
+        Log.CloseFile();
+
+        Assert.Equal(8, Log.CapturedLines.Count);
+        Assert.Equal(
+            new[] { "No enemies in range.", Log.RepeatedText(3), "Shot!", "[warning] Shot!", "Shot!", Log.RepeatedText(1) },
+            File.ReadAllLines(file));
+        Assert.Equal("  (repeated 3 more times)", Log.RepeatedText(3));
+
+        // The next file starts afresh: its first line is written even if it is the last line of the one before.
+        Log.OpenFile(file);
+        Log.Info("Shot!");
+        Log.CloseFile();
+        Assert.Equal("Shot!", File.ReadAllLines(file)[^1]);
+    }
 }
