@@ -1,10 +1,11 @@
 using System.Globalization;
 using Raylib_cs;
+using Rect = Reelkeep.Engine.UI.Rect;
 
 namespace Reelkeep.Desktop;
 
 /// <summary>
-/// The frame rate counter F3 shows in a corner, for players who report slowness: frames per second and the
+/// The frame rate counter F3 shows where the interface leaves room for it, for players who report slowness: frames per second and the
 /// mean frame time over the last half second of window frames, with the slowest frame of that span. Off
 /// until asked for; the text is rebuilt twice a second, not every frame.
 /// </summary>
@@ -61,20 +62,47 @@ internal sealed class FrameRateCounter
         return true;
     }
 
-    /// <summary>Draws the reading at the bottom-left corner, over everything else.</summary>
-    public void Draw(UiFont font, int width, int height)
+    /// <summary>
+    /// Draws the reading over everything else, inside <paramref name="spot"/> (screen pixels, origin bottom-left):
+    /// the place the interface keeps free of controls for it.
+    /// </summary>
+    public void Draw(UiFont font, int width, int height, Rect spot)
     {
         if (!Visible || Text.Length == 0)
         {
             return;
         }
 
-        float size = MathF.Max(14f, MathF.Min(width, height) * 0.03f);
-        float w = font.MeasureWidth(Text, size);
-        float h = font.LineHeight(size);
-        float x = size * 0.5f;
-        float y = height - h - size * 0.5f;
-        Raylib.DrawRectangleRec(new Rectangle(x - size * 0.3f, y - size * 0.15f, w + size * 0.6f, h + size * 0.3f), new Color(0, 0, 0, 170));
-        font.DrawLine(Text, x, y, size, new Color(180, 255, 180, 255));
+        float readable = MathF.Max(14f, MathF.Min(width, height) * 0.03f);
+        var (size, box) = Fit(readable, font.MeasureWidth(Text, readable), font.LineHeight(readable) / readable, spot);
+        if (size <= 0f)
+        {
+            return;
+        }
+
+        // Raylib counts from the top-left corner.
+        float top = height - box.YMax;
+        Raylib.DrawRectangleRec(new Rectangle(box.X, top, box.Width, box.Height), new Color(0, 0, 0, 170));
+        font.DrawLine(Text, box.X + size * 0.3f, top + size * 0.15f, size, new Color(180, 255, 180, 255));
+    }
+
+    /// <summary>
+    /// The font size and the backing box (origin bottom-left) for a line <paramref name="widthAtReadable"/> pixels
+    /// wide at the <paramref name="readable"/> size: that size where the spot has room for it, else as large as
+    /// the spot allows; the box sits at the spot's left, in the middle of its height.
+    /// </summary>
+    public static (float Size, Rect Box) Fit(float readable, float widthAtReadable, float lineHeightPerSize, Rect spot)
+    {
+        // The box pads the line by 0.3 of the font size across and 0.15 above and below.
+        float boxW = widthAtReadable + readable * 0.6f;
+        float boxH = readable * (lineHeightPerSize + 0.3f);
+        float shrink = MathF.Min(1f, MathF.Min(spot.Width / boxW, spot.Height / boxH));
+        if (!(shrink > 0f))
+        {
+            return (0f, Rect.Empty);
+        }
+
+        float w = boxW * shrink, h = boxH * shrink;
+        return (readable * shrink, new Rect(spot.X, spot.Y + (spot.Height - h) * 0.5f, w, h));
     }
 }

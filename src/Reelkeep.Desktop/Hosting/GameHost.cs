@@ -25,6 +25,7 @@ internal sealed class GameHost
     private AutoplayBot? bot;
     private bool firstFrameDrawn;
     private readonly FrameRateCounter frameRate = new();
+    private FrameCounterSpot? frameRateSpot;
     private FrameStats? frameStats;
 
     public GameHost(HostOptions options) => this.options = options;
@@ -107,6 +108,7 @@ internal sealed class GameHost
             runtime = new Runtime();
             UpdateScreenSize();
             var scene = GameScene.Build();
+            frameRateSpot = new FrameCounterSpot(scene.Gui);
             JitWarmup.PrepareSpawnedTemplates();
             // Every icon now, before the window shows play: loading them as they first show stalls the level start.
             drawer.Sprites.Preload(Resources.LoadAllSprites());
@@ -215,7 +217,10 @@ internal sealed class GameHost
             if (!minimised || captureThisFrame)
             {
                 drawer!.Draw(Screen.Width, Screen.Height);
-                frameRate.Draw(drawer.Font, Screen.Width, Screen.Height);
+                if (frameRateSpot != null)
+                {
+                    frameRate.Draw(drawer.Font, Screen.Width, Screen.Height, frameRateSpot.Current());
+                }
             }
 
             if (captureThisFrame)

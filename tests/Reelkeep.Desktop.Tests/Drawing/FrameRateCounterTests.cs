@@ -31,4 +31,23 @@ public class FrameRateCounterTests
         counter.Visible = true;
         Assert.Equal("", counter.Text);
     }
+
+    [Theory]
+    // spot x, y, width, height; the size drawn
+    [InlineData(15f, 845f, 340f, 26.5f, 16f)] // room for the usual size: it is kept
+    [InlineData(15f, 845f, 340f, 12f, 8.28f)] // a low band: the line shrinks to its height
+    [InlineData(6f, 6f, 90f, 60f, 8.49f)] // a narrow strip: to its width
+    [InlineData(6f, 6f, 0f, 60f, 0f)] // no room at all: nothing is drawn
+    public void The_reading_fits_inside_the_spot_the_interface_leaves_for_it(float x, float y, float w, float h, float size)
+    {
+        // A line 160 px wide at 16 px, 1.15 font sizes high.
+        var spot = new Reelkeep.Engine.UI.Rect(x, y, w, h);
+        var (drawn, box) = FrameRateCounter.Fit(16f, 160f, 1.15f, spot);
+        Assert.Equal(size, drawn, 2);
+        if (size > 0f)
+        {
+            Assert.True(box.X >= spot.X - 0.01f && box.XMax <= spot.XMax + 0.01f && box.Y >= spot.Y - 0.01f && box.YMax <= spot.YMax + 0.01f, $"{box} outside {spot}");
+            Assert.Equal(spot.X, box.X);
+        }
+    }
 }
