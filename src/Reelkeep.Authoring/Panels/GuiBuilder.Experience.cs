@@ -52,7 +52,7 @@ public static partial class GuiBuilder
         return speed;
     }
 
-    /// <summary>A line over the inventory row naming the pointed-at or clicked slot's value.</summary>
+    /// <summary>A line over the inventory row naming the pointed-at, clicked or keyboard-chosen slot's value.</summary>
     private static GUIInventoryInfo InventoryInfo(RectTransform inventory, GUIGameplayController hud, List<GUISkillPanel> slots)
     {
         var rt = Rect(inventory.SceneObject, "SlotInfo");
@@ -72,6 +72,16 @@ public static partial class GuiBuilder
         foreach (var slot in slots)
         {
             slot.Info = info;
+            // The keyboard's focus ring, as on the other screens' buttons, drawn just outside the slot.
+            var ringRt = Rect(slot.SceneObject, "Focus");
+            ringRt.SetStretch(-4, -4, -4, -4);
+            var ring = ringRt.SceneObject.AddComponent<Image>();
+            ring.Color = Color.White;
+            ring.BorderWidth = 6;
+            ring.CornerRadius = 28;
+            ring.RaycastTarget = false;
+            ringRt.SceneObject.SetActive(false);
+            info.Rings.Add(ringRt.SceneObject);
         }
 
         return info;

@@ -321,7 +321,8 @@ public sealed class Runtime
         if (objectsDirty && destroyedObjects > Math.Max(256, objects.Count / 8))
         {
             destroyedObjects = 0;
-            objects.RemoveAll(static o => o.IsDestroyed);
+            // A parked copy stays: it is spawned again without registering anew.
+            objects.RemoveAll(static o => o.IsGone);
             objectsDirty = false;
         }
     }

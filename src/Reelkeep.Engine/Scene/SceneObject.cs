@@ -119,6 +119,9 @@ public sealed class SceneObject : EngineObject
 
     internal void MarkDestroyed() => destroyed = true;
 
+    /// <summary>Destroyed for good: not a pooled copy that is only parked and will be spawned again.</summary>
+    internal bool IsGone => destroyed;
+
     internal void SetActiveSelfRaw(bool value) => activeSelf = value;
 
     internal void OnParentChanged(bool wasActive)

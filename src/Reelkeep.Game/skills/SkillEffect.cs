@@ -4,9 +4,10 @@ namespace Reelkeep.Game;
 
 /// <summary>
 /// What a skill does, in the player's words: the value it sets now and the value one more pick would give
-/// ("Fire rate 0.80 s → 0.72 s", "Towers 3 → 4"), the heal it brings ("Heal +40"), or that it is at its
+/// ("Fire Rate 0.80 s → 0.72 s", "Towers 3 → 4"), the heal it brings ("Heal +40"), or that it is at its
 /// limit. The offer cards and the inventory slots show it; it is worked out from the same formulas that
-/// apply the pick, so the card never promises what the pick does not do.
+/// apply the pick, so the card never promises what the pick does not do. A skill goes by one name
+/// wherever the game shows it: its own <see cref="SkillSO.Name"/>, as on its card and in the level summary.
 /// </summary>
 public readonly struct SkillEffect
 {
@@ -21,7 +22,7 @@ public readonly struct SkillEffect
         AtLimit = atLimit;
     }
 
-    /// <summary>What the value is ("Fire rate", "Towers", "Heal").</summary>
+    /// <summary>The skill's name, as its card shows it ("Fire Rate", "Towers", "Heal").</summary>
     public string Label { get; }
 
     /// <summary>The value now, with its unit ("0.80 s"); for a heal, the hit points it gives ("+40").</summary>
@@ -36,10 +37,10 @@ public readonly struct SkillEffect
     /// <summary>The value part alone, for a card that already shows the skill's name: "0.80 s → 0.72 s".</summary>
     public string ValueText => AtLimit ? "at limit: " + Current : After == null ? Current : Current + " " + Arrow + " " + After;
 
-    /// <summary>The whole line: "Fire rate 0.80 s → 0.72 s", "Heal +40", "Towers at limit: 8".</summary>
+    /// <summary>The whole line: "Fire Rate 0.80 s → 0.72 s", "Heal +40", "Towers at limit: 8".</summary>
     public string Text => Label.Length == 0 ? ValueText : ValueText.Length == 0 ? Label : Label + " " + ValueText;
 
-    /// <summary>The value now only, as an inventory slot shows it: "Fire rate 0.72 s".</summary>
+    /// <summary>The value now only, as an inventory slot shows it: "Fire Rate 0.72 s".</summary>
     public string CurrentText => Label.Length == 0 ? Current : Current.Length == 0 ? Label : Label + " " + Current;
 
     public override string ToString() => Text;
@@ -61,28 +62,28 @@ public readonly struct SkillEffect
         switch (skill.SkillType)
         {
             case SkillType.Range:
-                return Make("Range", F1(now), F1(next), capped);
+                return Make(skill.Name, F1(now), F1(next), capped);
             case SkillType.Firerate:
-                return Make("Fire rate", Seconds(now), Seconds(next), capped);
+                return Make(skill.Name, Seconds(now), Seconds(next), capped);
             case SkillType.Damage:
-                return Make("Damage", Int(now), Int(next), capped);
+                return Make(skill.Name, Int(now), Int(next), capped);
             case SkillType.Towers:
             {
                 // The ring holds only so many towers: past that a pick counts but raises no tower.
                 int most = SkillConfiguration.instance.MaxNumberOfTowers;
                 int shown = Math.Min((int)now, most);
                 int after = Math.Min((int)next, most);
-                return Make("Towers", Int(shown), Int(after), capped || after <= shown);
+                return Make(skill.Name, Int(shown), Int(after), capped || after <= shown);
             }
 
             case SkillType.Multishot:
-                return Make("Arrows per shot", Int(now), Int(next), capped);
+                return Make(skill.Name, Int(now), Int(next), capped);
             case SkillType.FrontArrow:
-                return Make("Arrow damage", "\u00D7" + Int(now), "\u00D7" + Int(next), capped);
+                return Make(skill.Name, "\u00D7" + Int(now), "\u00D7" + Int(next), capped);
             case SkillType.MaxHealth:
-                return Make("Max health", Int(now), Int(next), capped);
+                return Make(skill.Name, Int(now), Int(next), capped);
             case SkillType.Health:
-                return new SkillEffect("Heal", new string(FormatHeal(hp, maxHp, stackalloc char[TextLength])), null, false);
+                return new SkillEffect(skill.Name, new string(FormatHeal(hp, maxHp, stackalloc char[TextLength])), null, false);
 
             default:
                 return new SkillEffect(skill.Name, "", null, false);

@@ -349,6 +349,30 @@ public sealed class TemplatePoolTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_parked_while_the_runtime_sweeps_out_its_destroyed_objects_counts_as_live_when_spawned_again()
+    {
+        var template = Template(new SceneObject("World"));
+        int live = runner.Runtime.LiveObjectCount;
+        var copy = SceneObject.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        int withCopy = runner.Runtime.LiveObjectCount;
+        SceneObject.Destroy(copy);
+        runner.Step();
+        Assert.Equal(live, runner.Runtime.LiveObjectCount);
+
+        // Enough objects destroyed for good that the runtime drops them from its lists.
+        for (int i = 0; i < 300; i++)
+        {
+            SceneObject.Destroy(new SceneObject("Litter" + i));
+        }
+
+        runner.Step();
+        runner.Step();
+        var again = SceneObject.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(copy, again);
+        Assert.Equal(withCopy, runner.Runtime.LiveObjectCount);
+    }
+
+    [Fact]
     public void A_parked_copy_is_out_of_the_scene_and_a_stale_destroy_spares_its_next_life()
     {
         var template = Template(new SceneObject("World"));

@@ -48,6 +48,86 @@ public class HudReadoutTests
         Assert.Empty(Log.CapturedMessages(LogLevel.Error));
     }
 
+    [Fact]
+    public void In_play_tab_and_the_arrows_walk_the_slots_with_a_ring_and_each_line_names_the_skill_as_its_card_does()
+    {
+        using var run = new HeadlessRunner(frameTime: 1f / 30f);
+        Log.StartCapture();
+        var types = new[] { SkillType.Range, SkillType.Firerate, SkillType.Damage, SkillType.Towers, SkillType.Multishot, SkillType.FrontArrow, SkillType.Health, SkillType.MaxHealth };
+        var g = new RealGame(run, p =>
+        {
+            foreach (var t in types)
+            {
+                RealGame.SetCounter(p, t, 1);
+            }
+        });
+        var info = g.Hud.SceneObject.GetComponentInChildren<GUIInventoryInfo>(includeInactive: true)!;
+        var slots = g.Hud.allSkillSlots;
+
+        // Outside a level the keys leave the inventory alone.
+        Press(run, KeyCode.Tab);
+        Assert.Null(info.Selected);
+
+        g.StartLevel();
+        Input.SetPointer(new Vector2(2, 2), false);
+        Assert.Equal(types.Length, g.Hud.VisibleSlots);
+        var card = g.Gui.Columns[0];
+        for (int i = 0; i < types.Length; i++)
+        {
+            Press(run, KeyCode.Tab);
+            Assert.Same(slots[i], info.Selected);
+            Assert.True(info.InfoRoot!.ActiveSelf);
+            Assert.Equal(Enumerable.Range(0, types.Length).Select(k => k == i), info.Rings.Select(r => r.ActiveSelf).Take(types.Length));
+
+            // One name for the skill: its card's, its slot line's and the summary's are the skill's own.
+            var skill = RealGame.AssetOf(slots[i].SkillType);
+            card.SetButton(skill);
+            Assert.Equal(skill.Name, card.SkillNameText!.Value);
+            Assert.Equal(skill.Name + " " + g.Hud.EffectOf(skill).Current, info.InfoText!.Value);
+        }
+
+        // One step past the last slot chooses none; back from there is the last one, Up and Left go back too.
+        Press(run, KeyCode.Right);
+        Assert.Null(info.Selected);
+        Assert.False(info.InfoRoot!.ActiveSelf);
+        Assert.DoesNotContain(info.Rings, r => r.ActiveSelf);
+        Input.PressKey(KeyCode.Shift);
+        Press(run, KeyCode.Tab);
+        Input.ReleaseKey(KeyCode.Shift);
+        Assert.Same(slots[^1], info.Selected);
+        Press(run, KeyCode.Up);
+        Press(run, KeyCode.Left);
+        Assert.Same(slots[^3], info.Selected);
+        Press(run, KeyCode.Down);
+        Assert.Same(slots[^2], info.Selected);
+
+        // Paused, the keys belong to the popup; a click on the chosen slot clears it and its ring.
+        Press(run, KeyCode.P);
+        Assert.True(run.RunUntil(() => RealGame.Reachable(g.Gui.ResumeButton), 3f));
+        Press(run, KeyCode.Tab);
+        Assert.Same(slots[^2], info.Selected);
+        Input.PressKey(KeyCode.Shift);
+        Press(run, KeyCode.Tab);
+        Input.ReleaseKey(KeyCode.Shift);
+        Press(run, KeyCode.P);
+        Assert.True(run.RunUntil(() => RealGame.Reachable(slots[^2].SlotButton!), 3f));
+        Assert.True(info.Rings[types.Length - 2].ActiveSelf);
+        g.Click(slots[^2].SlotButton!);
+        Input.SetPointer(new Vector2(2, 2), false);
+        run.Step(2);
+        Assert.Null(info.Selected);
+        Assert.DoesNotContain(info.Rings, r => r.ActiveSelf);
+        Assert.Empty(Log.CapturedMessages(LogLevel.Error));
+    }
+
+    private static void Press(HeadlessRunner run, KeyCode key)
+    {
+        Input.PressKey(key);
+        run.Step();
+        Input.ReleaseKey(key);
+        run.Step();
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(300, 500)]

@@ -90,27 +90,27 @@ public class OfferEffectTests
         Assert.Empty(Log.CapturedMessages(LogLevel.Error));
     }
 
-    public static TheoryData<SkillType, float, int, bool, int, int, string> Lines() => new()
+    public static TheoryData<string, SkillType, float, int, bool, int, int, string> Lines() => new()
     {
-        // type, parameter, picks so far, unlimited, cap, castle hit points (of 200), the line
-        { SkillType.Range, 0.5f, 3, false, 10, 200, "Range 16.5 \u2192 17.0" },
-        { SkillType.Firerate, 0.25f, 1, false, 10, 200, "Fire rate 0.80 s \u2192 0.67 s" },
-        { SkillType.Firerate, 0.25f, 10, false, 10, 200, "Fire rate at limit: 0.29 s" },
-        { SkillType.Damage, 0.5f, 1, true, 10, 200, "Damage 1 \u2192 2" },
-        { SkillType.Towers, 1f, 0, false, 5, 200, "Towers 3 \u2192 4" },
-        { SkillType.Towers, 1f, 5, true, 5, 200, "Towers at limit: 8" },
-        { SkillType.Multishot, 1f, 1, false, 2, 200, "Arrows per shot 2 \u2192 3" },
-        { SkillType.FrontArrow, 1f, 0, false, 2, 200, "Arrow damage \u00D71 \u2192 \u00D72" },
-        { SkillType.MaxHealth, 40f, 1, false, 8, 200, "Max health 540 \u2192 580" },
-        { SkillType.Health, 0f, 0, true, 10, 40, "Heal +100" },
-        { SkillType.Health, 0f, 10, false, 10, 143, "Heal +57" },
-        { SkillType.Health, 0f, 0, true, 10, 200, "Heal +0 (full)" },
-        { SkillType.Barricade, 1f, 0, true, 10, 200, "Barricade" },
+        // name, type, parameter, picks so far, unlimited, cap, castle hit points (of 200), the line
+        { "Range", SkillType.Range, 0.5f, 3, false, 10, 200, "Range 16.5 \u2192 17.0" },
+        { "Fire Rate", SkillType.Firerate, 0.25f, 1, false, 10, 200, "Fire Rate 0.80 s \u2192 0.67 s" },
+        { "Fire Rate", SkillType.Firerate, 0.25f, 10, false, 10, 200, "Fire Rate at limit: 0.29 s" },
+        { "Damage", SkillType.Damage, 0.5f, 1, true, 10, 200, "Damage 1 \u2192 2" },
+        { "Towers", SkillType.Towers, 1f, 0, false, 5, 200, "Towers 3 \u2192 4" },
+        { "Towers", SkillType.Towers, 1f, 5, true, 5, 200, "Towers at limit: 8" },
+        { "Multishot", SkillType.Multishot, 1f, 1, false, 2, 200, "Multishot 2 \u2192 3" },
+        { "Front Arrows", SkillType.FrontArrow, 1f, 0, false, 2, 200, "Front Arrows \u00D71 \u2192 \u00D72" },
+        { "Max Health", SkillType.MaxHealth, 40f, 1, false, 8, 200, "Max Health 540 \u2192 580" },
+        { "Heal", SkillType.Health, 0f, 0, true, 10, 40, "Heal +100" },
+        { "Heal", SkillType.Health, 0f, 10, false, 10, 143, "Heal +57" },
+        { "Heal", SkillType.Health, 0f, 0, true, 10, 200, "Heal +0 (full)" },
+        { "Barricade", SkillType.Barricade, 1f, 0, true, 10, 200, "Barricade" },
     };
 
     [Theory]
     [MemberData(nameof(Lines))]
-    public void The_effect_line_reads_as_the_player_expects(SkillType type, float parameter, int picks, bool unlimited, int cap, int hp, string line)
+    public void The_effect_line_reads_as_the_player_expects(string name, SkillType type, float parameter, int picks, bool unlimited, int cap, int hp, string line)
     {
         using var run = new HeadlessRunner();
         SkillConfiguration.instance = new SkillConfiguration
@@ -124,7 +124,7 @@ public class OfferEffectTests
             StartFrontArrows = 1,
             StartMaxHealth = 500,
         };
-        var skill = new SkillSO { Name = type.ToString(), SkillType = type, Parameter = parameter, InfinityUpgrades = unlimited, MaxNumberOfUpgrades = cap };
+        var skill = new SkillSO { Name = name, SkillType = type, Parameter = parameter, InfinityUpgrades = unlimited, MaxNumberOfUpgrades = cap };
         var progress = new PlayerProgress();
         RealGame.SetCounter(progress, type, picks);
         Assert.Equal(line, SkillEffect.Of(skill, progress, hp, 200).Text);
