@@ -26,8 +26,13 @@ public static partial class GuiBuilder
         pauseButton.SceneObject.AddComponent<KeyShortcut>().Keys.Add(KeyCode.P);
 
         var speed = SpeedButton(hudView, hudPanel);
-        var (healthCg, fill, hpText) = CastleHealthBar(hudView);
-        var (coinsText, coinTarget) = CoinCounter(hudView);
+        // The health bar and the coin counter read as one strip: a world change hides and shows them together.
+        var topBar = Rect(hudView, "TopBar");
+        topBar.SetStretch();
+        var healthCg = topBar.SceneObject.AddComponent<CanvasGroup>();
+        healthCg.BlocksRaycasts = false;
+        var (fill, hpText) = CastleHealthBar(topBar.SceneObject);
+        var (coinsText, coinTarget) = CoinCounter(topBar.SceneObject);
 
         // Inventory row above the slot machine.
         var inventory = Rect(hudView, "Inventory");
@@ -72,15 +77,13 @@ public static partial class GuiBuilder
     }
 
     /// <summary>Castle health: a wide bar with a heart, red over a dark track.</summary>
-    private static (CanvasGroup Group, Image Fill, Text HitPoints) CastleHealthBar(SceneObject hudView)
+    private static (Image Fill, Text HitPoints) CastleHealthBar(SceneObject hudView)
     {
         var health = Rect(hudView, "CastleHealth");
         health.AnchorMin = health.AnchorMax = TopLeft;
         health.Pivot = new Vector2(0f, 0.5f);
         health.SizeDelta = new Vector2(600, 60);
         health.AnchoredPosition = new Vector2(110, -300);
-        var healthCg = health.SceneObject.AddComponent<CanvasGroup>();
-        healthCg.BlocksRaycasts = false;
         var track = health.SceneObject.AddComponent<Image>();
         track.Color = TrackColor;
         track.CornerRadius = 30;
@@ -99,7 +102,7 @@ public static partial class GuiBuilder
         heartImg.Sprite = Icon("Heart");
         heartImg.PreserveAspect = true;
         heartImg.RaycastTarget = false;
-        return (healthCg, fill, HitPointsLabel(health));
+        return (fill, HitPointsLabel(health));
     }
 
     /// <summary>

@@ -35,6 +35,9 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     public RectTransform? CoinTarget;
 
     [NonSerialized] private bool started;
+
+    // The HUD's own panel, when it has one: whether the HUD is on show yet.
+    [NonSerialized] private GUIPanel? panel;
     [NonSerialized] private SkillDrawList<SkillSO>? draws;
 
     private SkillDrawList<SkillSO> Draws => draws ??= new SkillDrawList<SkillSO>();
@@ -67,6 +70,7 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
 
     protected override void Awake()
     {
+        panel = GetComponent<GUIPanel>();
         camera = Camera.Main;
         ComputeCoinEndPos();
     }
@@ -93,6 +97,9 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
 
     public void RandomizeSkills()
     {
+        // Every card on the strips scrolls past during the spin: each must tell what a pick does now, not
+        // what it did when the card last got its skill (before the picks since, or before a world change).
+        RefreshCardEffects();
         SlotMachineAnimation?.PlaySlotAnimation();
         Tweens.DelayedCall(SpinDelay, static (hud, _, _) => ((GUIGameplayController)hud!).RandomizeLastThreeButtons(), this, null, 0, ignoreTimeScale: true);
     }
@@ -177,6 +184,15 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
         RefreshOfferEffects();
         SkillPicked?.Invoke(skill);
         Tweens.DelayedCall(SpinDelay, static (hud, _, _) => ((GUIGameplayController)hud!).RandomizeSkills(), this, null, 0, ignoreTimeScale: true);
+    }
+
+    /// <summary>Rewrites the value line of every card on the reel strips, the three offered ones included.</summary>
+    public void RefreshCardEffects()
+    {
+        for (int i = 0; i < AllSkillButtons.Count; i++)
+        {
+            AllSkillButtons[i].RefreshEffect();
+        }
     }
 
     /// <summary>Rewrites what the three offered cards promise, after the values or the castle changed.</summary>
@@ -280,15 +296,27 @@ public class GUIGameplayController : SingletonBehaviour<GUIGameplayController>
     internal void HideSlotsAndCastleHealth(bool hide)
     {
         float to = hide ? 0f : 1f;
-        var slots = SlotMachineAnimation?.SlotCG;
-        if (slots != null)
-        {
-            GUIPanel.TweenAlpha(slots, to, 0.3f);
-        }
+        // A world change starts as the HUD opens: fading the reels and the health bar out while the HUD fades
+        // in would flash the last world's offers and hit points. What the player has not seen yet is set at once.
+        bool onShow = panel == null || panel.IsPanelActiveAndVIsible();
+        Fade(SlotMachineAnimation?.SlotCG, to, onShow);
+        Fade(CastleHealthCG, to, onShow);
 
-        if (CastleHealthCG != null)
+        static void Fade(CanvasGroup? group, float to, bool onShow)
         {
-            GUIPanel.TweenAlpha(CastleHealthCG, to, 0.3f);
+            if (group == null)
+            {
+                return;
+            }
+
+            if (onShow)
+            {
+                GUIPanel.TweenAlpha(group, to, 0.3f);
+            }
+            else
+            {
+                group.Alpha = to;
+            }
         }
     }
 

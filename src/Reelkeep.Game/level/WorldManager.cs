@@ -38,8 +38,13 @@ public class WorldManager : SingletonBehaviour<WorldManager>
     private IEnumerator ChangeWorldRoutine()
     {
         timer = 0f;
-        GUIGameplayController.instance.HideSlotsAndCastleHealth(true);
+        var hud = GUIGameplayController.instance;
+        hud.HideSlotsAndCastleHealth(true);
         GameManager.instance.Progress.ResetSkillProgress();
+
+        // The inventory row counts the picks just reset: it empties with them, or the last world's counts would
+        // stay on screen while the camera rises.
+        hud.ClearSkillInventory();
 
         // Markers are read at every step so an animated rig still lands the camera on them.
         while (timer < moveAnimTime)
@@ -55,10 +60,12 @@ public class WorldManager : SingletonBehaviour<WorldManager>
         SetCurrentEnviro();
         CastleAttack.instance.ResetTowers();
         SkillManager.instance.CalculateAllCurrentParamteres();
-        var hud = GUIGameplayController.instance;
         hud.ClearSkillInventory();
         hud.SetSkillList();
         Castle.instance.ResetCastleHPAndMax();
+
+        // The cards come back with the reels: their value lines must tell the new world's values.
+        hud.RefreshCardEffects();
         timer = 0f;
 
         while (timer < moveAnimTime)
@@ -68,7 +75,7 @@ public class WorldManager : SingletonBehaviour<WorldManager>
             yield return null;
         }
 
-        GUIGameplayController.instance.HideSlotsAndCastleHealth(false);
+        hud.HideSlotsAndCastleHealth(false);
     }
 
     private void SetCurrentEnviro()
