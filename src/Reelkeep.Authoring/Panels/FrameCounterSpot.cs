@@ -39,7 +39,8 @@ public sealed class FrameCounterSpot
         this.gui = gui;
         // The button and its gold frame, which stands out of it; the bar and its heart, which is taller.
         gui.PauseButton.SceneObject.GetComponentsInChildren(pause, includeInactive: true);
-        gui.Hud.CastleHealthCG!.SceneObject.GetComponentsInChildren(health, includeInactive: true);
+        var bar = gui.Hud.CastleHPFill!.Transform.Parent!.SceneObject;
+        bar.GetComponentsInChildren(health, includeInactive: true);
         menu = gui.Panels.GetValueOrDefault(PanelNameID.Menu);
         settings = gui.Panels.GetValueOrDefault(PanelNameID.Settings);
 
