@@ -26,13 +26,8 @@ public static partial class GuiBuilder
         pauseButton.SceneObject.AddComponent<KeyShortcut>().Keys.Add(KeyCode.P);
 
         var speed = SpeedButton(hudView, hudPanel);
-        // The health bar and the coin counter read as one strip: a world change hides and shows them together.
-        var topBar = Rect(hudView, "TopBar");
-        topBar.SetStretch();
-        var healthCg = topBar.SceneObject.AddComponent<CanvasGroup>();
-        healthCg.BlocksRaycasts = false;
-        var (fill, hpText) = CastleHealthBar(topBar.SceneObject);
-        var (coinsText, coinTarget) = CoinCounter(topBar.SceneObject);
+        var (healthCg, fill, hpText) = CastleHealthBar(hudView);
+        var (coinsText, coinTarget) = CoinCounter(hudView);
 
         // Inventory row above the slot machine.
         var inventory = Rect(hudView, "Inventory");
@@ -77,13 +72,15 @@ public static partial class GuiBuilder
     }
 
     /// <summary>Castle health: a wide bar with a heart, red over a dark track.</summary>
-    private static (Image Fill, Text HitPoints) CastleHealthBar(SceneObject hudView)
+    private static (CanvasGroup Group, Image Fill, Text HitPoints) CastleHealthBar(SceneObject hudView)
     {
         var health = Rect(hudView, "CastleHealth");
         health.AnchorMin = health.AnchorMax = TopLeft;
         health.Pivot = new Vector2(0f, 0.5f);
         health.SizeDelta = new Vector2(600, 60);
         health.AnchoredPosition = new Vector2(110, -300);
+        var healthCg = health.SceneObject.AddComponent<CanvasGroup>();
+        healthCg.BlocksRaycasts = false;
         var track = health.SceneObject.AddComponent<Image>();
         track.Color = TrackColor;
         track.CornerRadius = 30;
@@ -102,7 +99,7 @@ public static partial class GuiBuilder
         heartImg.Sprite = Icon("Heart");
         heartImg.PreserveAspect = true;
         heartImg.RaycastTarget = false;
-        return (fill, HitPointsLabel(health));
+        return (healthCg, fill, HitPointsLabel(health));
     }
 
     /// <summary>

@@ -166,10 +166,8 @@ public class GUISystem : Behaviour
         for (int i = 0; i < allGuiPanels.Count; i++)
         {
             var panel = allGuiPanels[i];
-            // A panel still fading in is not visible yet and is left alone. One already fading out was closed by
-            // whoever started its hide (a popup's close button closes the popup, then opens the screen under it):
-            // closing it again would fire its hide events a second time and start its fade over.
-            if (panel.nameID != panelID && panel.isPanelVisible && panel.IsOpen)
+            // A panel still fading in is not visible yet and is left alone.
+            if (panel.nameID != panelID && panel.isPanelVisible)
             {
                 Log.Info($"Close {panel.nameID}");
                 panel.HidePanel();

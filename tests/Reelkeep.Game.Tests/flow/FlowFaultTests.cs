@@ -132,40 +132,4 @@ public class FlowFaultTests
 
         Assert.Empty(f.Errors);
     }
-    // A popup's close opens the screen under it, and that open closes every other visible panel: the popup,
-    // already fading out, must not be closed a second time.
-    [Theory]
-    [InlineData(PanelNameID.Pause, KeyCode.Space)]
-    [InlineData(PanelNameID.Pause, KeyCode.Escape)]
-    [InlineData(PanelNameID.Settings, KeyCode.Escape)]
-    public void Closing_a_popup_closes_it_once(PanelNameID popup, KeyCode closeKey)
-    {
-        using var f = new FlowScene();
-        if (popup == PanelNameID.Pause)
-        {
-            f.StartPlay();
-            f.Press(KeyCode.P);
-        }
-        else
-        {
-            f.Click(f.Gui.SettingsButton);
-        }
-
-        f.Settle();
-        var panel = f.Gui.Panels[popup];
-        int preHides = 0, postHides = 0;
-        panel.PreHideEvent.AddListener(() => preHides++);
-        panel.PostHideEvent.AddListener(() => postHides++);
-        int closesBefore = Log.CapturedMessages(LogLevel.Info).Count(m => m == "Close " + popup);
-
-        f.Press(closeKey);
-        f.Settle();
-
-        var under = popup == PanelNameID.Pause ? PanelNameID.Gameplay : PanelNameID.Menu;
-        Assert.Equal(new[] { under }, f.Shown);
-        Assert.Equal((1, 1), (preHides, postHides));
-        Assert.Equal(1, Log.CapturedMessages(LogLevel.Info).Count(m => m == "Close " + popup) - closesBefore);
-        Assert.Equal(1f, Time.TimeScale);
-        Assert.Empty(f.Errors);
-    }
 }

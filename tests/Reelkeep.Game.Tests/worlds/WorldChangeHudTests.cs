@@ -9,7 +9,7 @@ namespace Reelkeep.Game.Tests.Worlds;
 public class WorldChangeHudTests
 {
     [Fact]
-    public void A_world_change_never_draws_the_last_worlds_counts_or_values_and_hides_health_and_coins_together()
+    public void A_world_change_never_draws_the_last_worlds_counts_or_values_and_hides_the_health_bar_while_it_lasts()
     {
         // The fourth level, not yet changed into the second world, with picks of the first world to be reset.
         var save = new PlayerProgress
@@ -30,7 +30,7 @@ public class WorldChangeHudTests
         Assert.Equal(7, hud.VisibleSlots);
 
         var items = new List<UIDrawItem>();
-        int stripValuesSeen = 0, framesTopHidden = 0, framesTopShown = 0;
+        int stripValuesSeen = 0, framesBarHidden = 0, framesBarShown = 0;
         double gameplayAt = -1;
         Input.PressKey(KeyCode.Space);
         for (int frame = 0; frame < 400; frame++)
@@ -55,7 +55,7 @@ public class WorldChangeHudTests
 
             items.Clear();
             UITree.CollectAll(items);
-            float hpAlpha = 0f, coinsAlpha = 0f;
+            float hpAlpha = 0f;
             foreach (var item in items)
             {
                 if (item.Color.A <= 0.01f || (item.Clipped && Area(item.Rect.Intersect(item.Clip)) <= 0f))
@@ -67,10 +67,6 @@ public class WorldChangeHudTests
                 if (ReferenceEquals(g, hud.CastleHPText))
                 {
                     hpAlpha = item.Color.A;
-                }
-                else if (ReferenceEquals(g, hud.CoinsText))
-                {
-                    coinsAlpha = item.Color.A;
                 }
 
                 foreach (var slot in hud.allSkillSlots)
@@ -97,22 +93,20 @@ public class WorldChangeHudTests
                 }
             }
 
-            // The coin counter sits beside the health bar: the change hides and shows the two as one.
-            Assert.True((hpAlpha > 0.01f) == (coinsAlpha > 0.01f), $"frame {frame}: health bar alpha {hpAlpha:0.00}, coin counter alpha {coinsAlpha:0.00}");
             if (f.Game.GameState == GameState.PreGameplay)
             {
-                framesTopHidden += hpAlpha <= 0.01f ? 1 : 0;
+                framesBarHidden += hpAlpha <= 0.01f ? 1 : 0;
             }
             else
             {
-                framesTopShown += hpAlpha > 0.01f ? 1 : 0;
+                framesBarShown += hpAlpha > 0.01f ? 1 : 0;
             }
         }
 
         Assert.True(gameplayAt >= 0, "the level did not start");
         Assert.Equal(1, f.Progress.currentEnviro);
-        Assert.True(framesTopHidden > 60, $"the top strip was hidden for {framesTopHidden} frames of the change");
-        Assert.True(framesTopShown > 30, "the top strip came back for the level");
+        Assert.True(framesBarHidden > 60, $"the health bar was hidden for {framesBarHidden} frames of the change");
+        Assert.True(framesBarShown > 30, "the health bar came back for the level");
         Assert.True(stripValuesSeen > 0, "the first spin scrolled no card past the window");
         Assert.Empty(f.Errors);
     }
