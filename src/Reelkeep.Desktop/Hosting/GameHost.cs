@@ -217,7 +217,7 @@ internal sealed class GameHost
             if (!minimised || captureThisFrame)
             {
                 drawer!.Draw(Screen.Width, Screen.Height);
-                if (frameRateSpot != null)
+                if (frameRateSpot != null && frameRate.Visible)
                 {
                     frameRate.Draw(drawer.Font, Screen.Width, Screen.Height, frameRateSpot.Current());
                 }
