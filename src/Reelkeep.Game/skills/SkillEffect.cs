@@ -40,8 +40,15 @@ public readonly struct SkillEffect
     /// <summary>The whole line: "Fire Rate 0.80 s → 0.72 s", "Heal +40", "Towers at limit: 8".</summary>
     public string Text => Label.Length == 0 ? ValueText : ValueText.Length == 0 ? Label : Label + " " + ValueText;
 
-    /// <summary>The value now only, as an inventory slot shows it: "Fire Rate 0.72 s".</summary>
-    public string CurrentText => Label.Length == 0 ? Current : Current.Length == 0 ? Label : Label + " " + Current;
+    /// <summary>The value now only, as an inventory slot shows it: "Fire Rate 0.72 s", "Towers 8 (at limit)".</summary>
+    public string CurrentText
+    {
+        get
+        {
+            string line = Label.Length == 0 ? Current : Current.Length == 0 ? Label : Label + " " + Current;
+            return AtLimit ? line + " (at limit)" : line;
+        }
+    }
 
     public override string ToString() => Text;
 

@@ -72,6 +72,7 @@ public class HudReadoutTests
         Input.SetPointer(new Vector2(2, 2), false);
         Assert.Equal(types.Length, g.Hud.VisibleSlots);
         var card = g.Gui.Columns[0];
+        int atLimit = 0;
         for (int i = 0; i < types.Length; i++)
         {
             Press(run, KeyCode.Tab);
@@ -83,8 +84,13 @@ public class HudReadoutTests
             var skill = RealGame.AssetOf(slots[i].SkillType);
             card.SetButton(skill);
             Assert.Equal(skill.Name, card.SkillNameText!.Value);
-            Assert.Equal(skill.Name + " " + g.Hud.EffectOf(skill).Current, info.InfoText!.Value);
+            var effect = g.Hud.EffectOf(skill);
+            Assert.Equal(skill.Name + " " + effect.Current + (effect.AtLimit ? " (at limit)" : ""), info.InfoText!.Value);
+            atLimit += effect.AtLimit ? 1 : 0;
         }
+
+        // A skill picked as often as it may be says so on its line too, as its card does (one pick is the most of some).
+        Assert.True(atLimit > 0, "no skill was at its limit after one pick");
 
         // One step past the last slot chooses none; back from there is the last one, Up and Left go back too.
         Press(run, KeyCode.Right);
