@@ -210,21 +210,8 @@ public sealed class TemplatePools
     /// </summary>
     internal void TemplateDestroyed(SceneObject template)
     {
-        if (spares.Remove(template, out var spare))
-        {
-            while (spare.Count > 0)
-            {
-                DestroyOutOfUse(spare.Pop());
-            }
-        }
-
-        if (parked.Remove(template, out var stack))
-        {
-            while (stack.Count > 0)
-            {
-                DestroyOutOfUse(stack.Pop());
-            }
-        }
+        DestroyOutOfUse(spares, template);
+        DestroyOutOfUse(parked, template);
 
         made.Remove(template);
         highWater.Remove(template);
@@ -233,15 +220,24 @@ public sealed class TemplatePools
     }
 
     // A spare or parked copy reads as destroyed while it waits; it has to be out of that state to be destroyed.
-    private void DestroyOutOfUse(PooledCopy copy)
+    private void DestroyOutOfUse(Dictionary<SceneObject, Stack<PooledCopy>> copies, SceneObject template)
     {
-        var objects = copy.Objects;
-        for (int i = 0; i < objects.Length; i++)
+        if (!copies.Remove(template, out var stack))
         {
-            objects[i].Copy.Parked = false;
+            return;
         }
 
-        runtime.DestroyObjectNow(copy.Root);
+        while (stack.Count > 0)
+        {
+            var copy = stack.Pop();
+            var objects = copy.Objects;
+            for (int i = 0; i < objects.Length; i++)
+            {
+                objects[i].Copy.Parked = false;
+            }
+
+            runtime.DestroyObjectNow(copy.Root);
+        }
     }
 
     /// <summary>Copies of <paramref name="template"/> in its pool: spare, parked or in use (not those discarded).</summary>

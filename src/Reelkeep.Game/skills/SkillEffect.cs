@@ -73,6 +73,8 @@ public readonly struct SkillEffect
             case SkillType.Firerate:
                 return Make(skill.Name, Seconds(now), Seconds(next), capped);
             case SkillType.Damage:
+            case SkillType.Multishot:
+            case SkillType.MaxHealth:
                 return Make(skill.Name, Int(now), Int(next), capped);
             case SkillType.Towers:
             {
@@ -83,12 +85,8 @@ public readonly struct SkillEffect
                 return Make(skill.Name, Int(shown), Int(after), capped || after <= shown);
             }
 
-            case SkillType.Multishot:
-                return Make(skill.Name, Int(now), Int(next), capped);
             case SkillType.FrontArrow:
                 return Make(skill.Name, "\u00D7" + Int(now), "\u00D7" + Int(next), capped);
-            case SkillType.MaxHealth:
-                return Make(skill.Name, Int(now), Int(next), capped);
             case SkillType.Health:
                 return new SkillEffect(skill.Name, new string(FormatHeal(hp, maxHp, stackalloc char[TextLength])), null, false);
 
